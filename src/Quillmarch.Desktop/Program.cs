@@ -1,0 +1,2 @@
+// Host entry point: replaced by the desktop host.
+return 0;

@@ -1,0 +1,55 @@
+namespace Quillmarch.Engine.Content;
+
+/// <summary>
+/// Read-only access to the shipped content folder by resource path ("Map/MapTut", "Skin", "Flag/…").
+/// Paths are relative, use '/', and may not climb out of the folder: anything else is refused, so a
+/// path read from a stored profile or a file can never reach other files on the machine.
+/// </summary>
+public sealed class ContentStore
+{
+    public ContentStore(string root) => Root = Path.GetFullPath(root);
+
+    public string Root { get; }
+
+    /// <summary>The content folder beside the running program.</summary>
+    public static ContentStore Beside(Type anchor) =>
+        new(Path.Combine(Path.GetDirectoryName(anchor.Assembly.Location) ?? AppContext.BaseDirectory, "content"));
+
+    /// <summary>Full path of a resource; <paramref name="extension"/> includes the dot (".tmj").</summary>
+    public string Resolve(string resourcePath, string extension = "")
+    {
+        if (string.IsNullOrWhiteSpace(resourcePath) || Path.IsPathRooted(resourcePath) || resourcePath.Contains('\\', StringComparison.Ordinal))
+            throw new ArgumentException($"'{resourcePath}' is not a content path.", nameof(resourcePath));
+        var full = Path.GetFullPath(Path.Combine(Root, resourcePath + extension));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"'{resourcePath}' points outside the content folder.", nameof(resourcePath));
+        return full;
+    }
+
+    public bool Exists(string resourcePath, string extension = "") => File.Exists(Resolve(resourcePath, extension));
+
+    public string ReadText(string resourcePath, string extension = "")
+    {
+        var path = Resolve(resourcePath, extension);
+        if (!File.Exists(path)) throw new FileNotFoundException($"Content '{resourcePath}{extension}' is missing (looked in {Root}).", path);
+        return File.ReadAllText(path);
+    }
+
+    public byte[] ReadBytes(string resourcePath, string extension = "")
+    {
+        var path = Resolve(resourcePath, extension);
+        if (!File.Exists(path)) throw new FileNotFoundException($"Content '{resourcePath}{extension}' is missing (looked in {Root}).", path);
+        return File.ReadAllBytes(path);
+    }
+
+    /// <summary>Resource paths (without extension) of the files in a folder with that extension, sorted.</summary>
+    public IReadOnlyList<string> List(string folder, string extension)
+    {
+        var dir = Resolve(folder);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir, "*" + extension)
+            .Select(f => folder + "/" + Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+}

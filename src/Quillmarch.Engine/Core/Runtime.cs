@@ -1,0 +1,307 @@
+using Quillmarch.Engine.Audio;
+using Quillmarch.Engine.Content;
+using Quillmarch.Engine.Diagnostics;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Physics;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Sequences;
+using Quillmarch.Engine.Storage;
+using Quillmarch.Engine.Timing;
+using Quillmarch.Engine.Tweens;
+
+namespace Quillmarch.Engine.Core;
+
+/// <summary>Everything one run of the engine needs from its host.</summary>
+public sealed record RuntimeOptions
+{
+    public int Seed { get; init; } = 1;
+    public IClock Clock { get; init; } = new SystemClock();
+    public IAudioBackend Audio { get; init; } = new NullAudioBackend();
+    public ContentStore? Content { get; init; }
+    public Log? Log { get; init; }
+    public ISettingsStore? Settings { get; init; }
+}
+
+/// <summary>
+/// One run of the engine: its objects, scenes, time, randomness, input, audio and physics.
+/// Frame order: input latch → physics steps due (each: physics-step callbacks, world step with contact
+/// callbacks) → frame callbacks → timed sequences → animation players → tweens → late-frame callbacks →
+/// deferred destroys → scene loads. Physics steps use the constant 0.02 s; at most
+/// <see cref="MaxPhysicsStepsPerFrame"/> run in one frame and a longer backlog is dropped, so a stall never
+/// spirals. An exception in one callback is logged and the frame goes on.
+/// </summary>
+public sealed class Runtime
+{
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    private readonly List<Component> _components = new(256);
+    private readonly List<Renderer> _renderers = new(128);
+    private readonly List<IAnimatedComponent> _animated = new(32);
+    private readonly List<Component> _pendingWake = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private int _constructionDepth;
+    private double _accumulator;
+    private bool _needsCompaction;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new Log();
+        Clock = options.Clock;
+        Random = new Rng(options.Seed);
+        Audio = options.Audio;
+        Content = options.Content ?? ContentStore.Beside(typeof(Runtime));
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Time = new GameTime();
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceScheduler(Time, Log);
+        Tweens = new TweenRunner();
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameTime Time { get; }
+    public IClock Clock { get; }
+    public Rng Random { get; }
+    public Log Log { get; }
+    public InputState Input { get; }
+    public IAudioBackend Audio { get; }
+    public ContentStore Content { get; }
+    public ISettingsStore Settings { get; }
+    public SceneManager Scenes { get; }
+    public SequenceScheduler Sequences { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+
+    internal List<Camera> Cameras { get; } = new();
+    public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
+
+    /// <summary>Fraction of a physics step left over after this frame's steps (for smooth drawing).</summary>
+    public float PhysicsRemainder => (float)(_accumulator / GameTime.PhysicsStep);
+
+    public bool IsPaused { get; private set; }
+
+    // ----- objects -----
+
+    /// <summary>A new, active object in the current scene (under <paramref name="parent"/> when given).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        Scenes.AddRoot(go);
+        if (parent is not null) go.Transform.SetParent(parent, keepWorldPosition: false);
+        else go.RefreshActiveInHierarchy();
+        return go;
+    }
+
+    public GameObject Instantiate(Template template, System.Numerics.Vector2 position = default, float rotation = 0, Transform? parent = null) =>
+        template.Instantiate(this, position, rotation, parent);
+
+    /// <summary>Destroys the object (and its children) at the end of this frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.IsDestroyPending) return;
+        go.MarkDestroyPending();
+        _destroyQueue.Add(go);
+    }
+
+    /// <summary>Within a construction, creation callbacks wait until the outermost one ends.</summary>
+    public ConstructionScope BeginConstruction()
+    {
+        _constructionDepth++;
+        return new ConstructionScope(this);
+    }
+
+    public readonly struct ConstructionScope(Runtime runtime) : IDisposable
+    {
+        public void Dispose() => runtime.EndConstruction();
+    }
+
+    private void EndConstruction()
+    {
+        if (--_constructionDepth > 0) return;
+        for (int i = 0; i < _pendingWake.Count; i++)
+        {
+            var c = _pendingWake[i];
+            if (!c.IsDestroyed && !c.IsAwake && c.GameObject.ActiveInHierarchy) DoWake(c);
+        }
+        _pendingWake.Clear();
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        if (c is Renderer r) _renderers.Add(r);
+        if (c is IAnimatedComponent a) _animated.Add(a);
+    }
+
+    internal void Wake(Component c)
+    {
+        if (_constructionDepth > 0) _pendingWake.Add(c);
+        else DoWake(c);
+    }
+
+    private void DoWake(Component c)
+    {
+        c.IsAwake = true;
+        Call(c, static x => x.Awake());
+        OnObjectActivated(c);
+    }
+
+    internal void OnObjectActivated(Component c)
+    {
+        if (!c.IsAwake) { Wake(c); return; }
+        if (c.IsEnabledCalled || !c.IsActiveAndEnabled) return;
+        c.IsEnabledCalled = true;
+        Call(c, static x => x.OnEnable());
+        if (!c.IsStarted) _pendingStart.Add(c);
+    }
+
+    internal void OnObjectDeactivated(Component c)
+    {
+        if (!c.IsEnabledCalled) return;
+        c.IsEnabledCalled = false;
+        Call(c, static x => x.OnDisable());
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsAwake) Call(c, static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        _needsCompaction = true;
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> unscaled seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        deltaTime = float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0f, 0.25f) : 0f;
+        Time.BeginFrame(deltaTime);
+        Input.BeginFrame();
+        RunPendingStarts();
+
+        _accumulator += deltaTime * Time.TimeScale;
+        int steps = 0;
+        while (_accumulator >= GameTime.PhysicsStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _accumulator -= GameTime.PhysicsStep;
+            StepPhysics();
+            steps++;
+        }
+        if (_accumulator > GameTime.PhysicsStep) _accumulator = 0;
+        if (_accumulator < 0) _accumulator = 0;
+
+        RunPendingStarts();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+        }
+        Sequences.Tick();
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _animated.Count; i++)
+        {
+            var a = _animated[i];
+            if (a is Component { IsActiveAndEnabled: true } c)
+            {
+                try { a.Animate(dt); }
+                catch (Exception e) { Log.Exception(e, $"Animation of '{c}' failed"); }
+            }
+        }
+        Tweens.Tick(dt, Time.UnscaledDeltaTime);
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
+        }
+        FlushDestroys();
+        Scenes.ProcessPendingLoads();
+        Compact();
+    }
+
+    /// <summary>One physics step: physics-step callbacks, then the world step with its contact callbacks.</summary>
+    public void StepPhysics()
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            RunPendingStarts();
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.FixedUpdate());
+            }
+            Physics.Step(GameTime.PhysicsStep);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            Time.AdvanceFixed();
+        }
+    }
+
+    /// <summary>Collects this frame's drawing into <paramref name="list"/>, sorted.</summary>
+    public void Draw(DrawList list)
+    {
+        list.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            try { r.Draw(list); }
+            catch (Exception e) { Log.Exception(e, $"Drawing '{r}' failed"); }
+        }
+        list.Sort();
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsAwake && !c.IsDestroyed)
+            {
+                try { c.OnAppPause(paused); }
+                catch (Exception e) { Log.Exception(e, $"{c}.OnAppPause failed"); }
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsStarted || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            Call(c, static x => x.Start());
+        }
+        _pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++) _destroyQueue[i].FinishDestroy();
+        _destroyQueue.Clear();
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _renderers.RemoveAll(static r => r.IsDestroyed);
+        _animated.RemoveAll(static a => ((Component)a).IsDestroyed);
+    }
+
+    private void Call(Component c, Action<Component> callback)
+    {
+        try { callback(c); }
+        catch (Exception e) { Log.Exception(e, $"{c} failed"); }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Quillmarch.Engine.Diagnostics;
+
+public enum LogLevel { Debug, Info, Warning, Error, Exception }
+
+/// <summary>One message of the log stream. Errors and exceptions carry a stack trace.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string StackTrace);
+
+/// <summary>
+/// The run's log: a stream of entries that others subscribe to (the log file, the crash reporter, tests).
+/// A subscriber that throws is dropped from that entry and reported once to the others, never crashing the caller.
+/// </summary>
+public sealed class Log
+{
+    public event Action<LogEntry>? MessageLogged;
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    public void Debug(string message) => Write(LogLevel.Debug, message, "");
+    public void Info(string message) => Write(LogLevel.Info, message, "");
+    public void Warning(string message) => Write(LogLevel.Warning, message, "");
+    public void Error(string message) => Write(LogLevel.Error, message, new StackTrace(1, false).ToString());
+
+    public void Exception(Exception exception, string? context = null) =>
+        Write(LogLevel.Exception, context is null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}",
+            exception.StackTrace ?? "");
+
+    private void Write(LogLevel level, string message, string stackTrace)
+    {
+        if (level < MinimumLevel) return;
+        var handlers = MessageLogged;
+        if (handlers is null) return;
+        var entry = new LogEntry(level, message, stackTrace);
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<LogEntry>)d)(entry); }
+            catch (Exception e) when (level != LogLevel.Exception)
+            {
+                Write(LogLevel.Exception, $"Log subscriber failed: {e.Message}", e.StackTrace ?? "");
+            }
+            catch (Exception)
+            {
+                // A failing subscriber while reporting a failure: dropping this one entry is the safe end.
+            }
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Quillmarch.Engine.Input;
+
+/// <summary>
+/// What the player is pressing this frame. The host (or a test) writes raw states before the frame;
+/// the runtime turns them into per-frame edges. Buttons are named ("Jump", "Attack", "Pause", "F3" …);
+/// the axis "Horizontal" runs -1..1. The pointer is in canvas pixels (1920×1080, y down) and counts
+/// mouse and touch alike.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private bool _pointerRaw, _pointerNow, _pointerBefore;
+
+    private sealed class ButtonState
+    {
+        public bool Raw, Now, Before;
+        public bool PressedSinceLastFrame;
+    }
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld => _pointerNow;
+    public bool PointerPressed => _pointerNow && !_pointerBefore;
+    public bool PointerReleased => !_pointerNow && _pointerBefore;
+
+    // --- written by the host or a test ---
+
+    public void SetButton(string name, bool down)
+    {
+        var b = Get(name);
+        if (down && !b.Raw) b.PressedSinceLastFrame = true;
+        b.Raw = down;
+    }
+
+    public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+
+    public void SetPointer(Vector2 canvasPosition, bool down)
+    {
+        PointerPosition = canvasPosition;
+        _pointerRaw = down;
+    }
+
+    // --- read by the game ---
+
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Now;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Now && !b.Before;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Now && b.Before;
+
+    /// <summary>Latches this frame's states; a tap shorter than a frame still counts as one press.</summary>
+    internal void BeginFrame()
+    {
+        foreach (var b in _buttons.Values)
+        {
+            b.Before = b.Now;
+            b.Now = b.Raw || (b.PressedSinceLastFrame && !b.Before);
+            b.PressedSinceLastFrame = false;
+        }
+        _pointerBefore = _pointerNow;
+        _pointerNow = _pointerRaw;
+    }
+
+    private ButtonState Get(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new ButtonState();
+        return b;
+    }
+}

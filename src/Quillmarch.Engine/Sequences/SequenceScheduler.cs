@@ -1,0 +1,171 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Timing;
+
+namespace Quillmarch.Engine.Sequences;
+
+/// <summary>
+/// Timed sequences: iterator routines owned by a component. A routine yields
+/// <c>null</c> (resume next frame), <see cref="WaitForSeconds"/> (scaled time: frozen at time scale 0),
+/// <see cref="WaitForSecondsRealtime"/> (unscaled), <see cref="WaitUntil"/> (checked every frame),
+/// another routine (runs it to its end first) or a <see cref="Sequence"/> (waits for it).
+/// Rules: <see cref="Start"/> runs the routine at once up to its first wait; sequences resume once per frame
+/// after the frame callbacks; a sequence ends when its owner's object is switched off or destroyed (disabling
+/// the component alone does not stop it); an exception inside a routine is logged and ends that sequence only.
+/// Wait objects may be cached and reused: the deadline is taken when the wait is yielded.
+/// </summary>
+public sealed class SequenceScheduler
+{
+    private readonly List<Sequence> _running = new();
+    private readonly GameTime _time;
+    private readonly Diagnostics.Log _log;
+
+    internal SequenceScheduler(GameTime time, Diagnostics.Log log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    public int RunningCount => _running.Count;
+
+    public Sequence Start(Component owner, IEnumerator<object?> routine)
+    {
+        var seq = new Sequence(owner, routine);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            _log.Warning($"Sequence not started: '{owner.Name}' is inactive.");
+            seq.Finish();
+            return seq;
+        }
+        _running.Add(seq);
+        Advance(seq);
+        return seq;
+    }
+
+    public void Stop(Sequence? seq) => seq?.Finish();
+
+    public void StopAll(Component owner)
+    {
+        foreach (var s in _running)
+            if (s.Owner == owner) s.Finish();
+    }
+
+    /// <summary>Resumes every sequence whose wait is over. Sequences started during the pass wait for the next frame.</summary>
+    internal void Tick()
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var seq = _running[i];
+            if (seq.IsDone) continue;
+            if (!seq.Owner.GameObject.ActiveInHierarchy || seq.Owner.IsDestroyed) { seq.Finish(); continue; }
+            if (seq.WaitIsOver(_time)) Advance(seq);
+        }
+        _running.RemoveAll(static s => s.IsDone);
+    }
+
+    private void Advance(Sequence seq)
+    {
+        try
+        {
+            while (true)
+            {
+                var top = seq.Stack.Peek();
+                if (!top.MoveNext())
+                {
+                    seq.Stack.Pop();
+                    if (seq.Stack.Count == 0) { seq.Finish(); return; }
+                    continue;
+                }
+                switch (top.Current)
+                {
+                    case IEnumerator<object?> nested:
+                        seq.Stack.Push(nested);
+                        continue;
+                    case null:
+                        seq.WaitFrame(_time);
+                        return;
+                    case WaitForSeconds w:
+                        seq.WaitScaled(_time.Time + w.Seconds);
+                        return;
+                    case WaitForSecondsRealtime w:
+                        seq.WaitUnscaled(_time.UnscaledTime + w.Seconds);
+                        return;
+                    case WaitUntil w:
+                        if (w.Condition()) continue;
+                        seq.WaitFor(w.Condition);
+                        return;
+                    case Sequence other:
+                        if (other.IsDone) continue;
+                        seq.WaitFor(() => other.IsDone);
+                        return;
+                    default:
+                        throw new InvalidOperationException($"A sequence yielded {top.Current.GetType().Name}, which is not a wait.");
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e, $"Sequence of '{seq.Owner}' failed");
+            seq.Finish();
+        }
+    }
+}
+
+/// <summary>A running timed sequence; a handle to stop it or to wait for it.</summary>
+public sealed class Sequence
+{
+    private enum WaitKind { None, Frame, Scaled, Unscaled, Condition }
+
+    private WaitKind _wait;
+    private double _until;
+    private long _frame;
+    private Func<bool>? _condition;
+
+    internal Sequence(Component owner, IEnumerator<object?> routine)
+    {
+        Owner = owner;
+        Stack.Push(routine);
+    }
+
+    public Component Owner { get; }
+    public bool IsDone { get; private set; }
+    internal Stack<IEnumerator<object?>> Stack { get; } = new(2);
+
+    internal void Finish()
+    {
+        IsDone = true;
+        _condition = null;
+    }
+
+    internal void WaitFrame(GameTime t) { _wait = WaitKind.Frame; _frame = t.FrameCount; }
+    internal void WaitScaled(double until) { _wait = WaitKind.Scaled; _until = until; }
+    internal void WaitUnscaled(double until) { _wait = WaitKind.Unscaled; _until = until; }
+    internal void WaitFor(Func<bool> condition) { _wait = WaitKind.Condition; _condition = condition; }
+
+    internal bool WaitIsOver(GameTime t) => _wait switch
+    {
+        WaitKind.Frame => t.FrameCount > _frame,
+        WaitKind.Scaled => t.Time >= _until - 1e-9,
+        WaitKind.Unscaled => t.UnscaledTime >= _until - 1e-9,
+        WaitKind.Condition => _condition!(),
+        _ => true,
+    };
+}
+
+/// <summary>Waits this many seconds of scaled game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits this many seconds of real time, regardless of the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits until the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+
+namespace Quillmarch.Engine.Tilemaps;
+
+/// <summary>A kind of tile: its name (read by game rules, e.g. "jump") and the atlas sprite that draws it.</summary>
+public sealed record Tile(string Name, string? Sprite);
+
+/// <summary>
+/// A grid of tiles on its object. Cell (x, y) covers the square from its origin, the lower-left corner at
+/// local (x, y) × <see cref="CellSize"/>, with y up. Cells are stored densely inside the bounds
+/// [<see cref="XMin"/>, <see cref="XMax"/>) × [<see cref="YMin"/>, <see cref="YMax"/>); cells outside hold nothing.
+/// <see cref="Version"/> changes with every edit so colliders and renderers know to rebuild.
+/// </summary>
+public sealed class Tilemap : Component
+{
+    private Tile?[] _cells = [];
+
+    public Vector2 CellSize { get; set; } = Vector2.One;
+    public int XMin { get; private set; }
+    public int YMin { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int XMax => XMin + Width;
+    public int YMax => YMin + Height;
+    public int Version { get; private set; }
+
+    /// <summary>Sets the bounds and empties every cell.</summary>
+    public void SetBounds(int xMin, int yMin, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        XMin = xMin;
+        YMin = yMin;
+        Width = width;
+        Height = height;
+        _cells = new Tile?[width * height];
+        Version++;
+    }
+
+    public bool InBounds(int x, int y) => x >= XMin && x < XMax && y >= YMin && y < YMax;
+
+    public Tile? GetTile(int x, int y) => InBounds(x, y) ? _cells[(y - YMin) * Width + (x - XMin)] : null;
+
+    public bool HasTile(int x, int y) => GetTile(x, y) is not null;
+
+    public void SetTile(int x, int y, Tile? tile)
+    {
+        if (!InBounds(x, y))
+            throw new ArgumentOutOfRangeException(nameof(x), $"Cell ({x}, {y}) is outside the bounds x {XMin}..{XMax - 1}, y {YMin}..{YMax - 1} of '{Name}'.");
+        _cells[(y - YMin) * Width + (x - XMin)] = tile;
+        Version++;
+    }
+
+    /// <summary>World position of the cell's origin (its lower-left corner).</summary>
+    public Vector2 CellToWorld(int x, int y) => Transform.TransformPoint(new Vector2(x * CellSize.X, y * CellSize.Y));
+
+    /// <summary>World position of the cell's centre.</summary>
+    public Vector2 CellCenterWorld(int x, int y) => Transform.TransformPoint(new Vector2((x + 0.5f) * CellSize.X, (y + 0.5f) * CellSize.Y));
+
+    public (int X, int Y) WorldToCell(Vector2 world)
+    {
+        var local = Transform.InverseTransformPoint(world);
+        return ((int)MathF.Floor(local.X / CellSize.X), (int)MathF.Floor(local.Y / CellSize.Y));
+    }
+}

@@ -1,0 +1,47 @@
+namespace Quillmarch.Engine.Timing;
+
+/// <summary>
+/// Frame and physics time of a run. Physics always advances by the constant <see cref="FixedDeltaTime"/>;
+/// scaled time stops at <see cref="TimeScale"/> 0 while unscaled time goes on. Inside a physics step
+/// <see cref="DeltaTime"/> reads the physics step, so code shared by both callbacks sees the right step.
+/// </summary>
+public sealed class GameTime
+{
+    public const float PhysicsStep = 0.02f;
+
+    private float _timeScale = 1f;
+
+    public float FixedDeltaTime => PhysicsStep;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
+
+    /// <summary>Scaled seconds of this frame (or the physics step inside one).</summary>
+    public float DeltaTime => InFixedStep ? PhysicsStep : FrameDelta * _timeScale;
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the run started.</summary>
+    public double Time { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+    public double FixedTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+
+    internal float FrameDelta { get; private set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        FrameDelta = unscaledDelta;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        Time += unscaledDelta * _timeScale;
+        FrameCount++;
+    }
+
+    internal void AdvanceFixed() => FixedTime += PhysicsStep;
+}

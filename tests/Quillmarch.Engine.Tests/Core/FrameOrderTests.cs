@@ -1,0 +1,108 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Sequences;
+
+namespace Quillmarch.Engine.Tests.Core;
+
+public sealed class FrameOrderTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Calls { get; } = new();
+        public string Label { get; set; } = "";
+        protected internal override void Awake() => Calls.Add(Label + "awake");
+        protected internal override void OnEnable() => Calls.Add(Label + "enable");
+        protected internal override void Start() => Calls.Add(Label + "start");
+        protected internal override void FixedUpdate() => Calls.Add(Label + "fixed");
+        protected internal override void Update() => Calls.Add(Label + "update");
+        protected internal override void LateUpdate() => Calls.Add(Label + "late");
+        protected internal override void OnDisable() => Calls.Add(Label + "disable");
+        protected internal override void OnDestroy() => Calls.Add(Label + "destroy");
+    }
+
+    [Fact]
+    public void A_frame_runs_creation_start_physics_frame_and_late_callbacks_in_order()
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime, 0.02f);
+        var rec = runtime.CreateObject("a").AddComponent<Recorder>();
+
+        host.RunFrame();
+
+        Assert.Equal(["awake", "enable", "start", "fixed", "update", "late"], rec.Calls);
+    }
+
+    [Theory]
+    [InlineData(0.01f, 3, 1)]   // half steps accumulate: 3 frames of 0.01 s give one step, remainder kept
+    [InlineData(0.05f, 1, 2)]   // a long frame runs several steps
+    [InlineData(1f / 60f, 60, 50)]
+    public void Physics_steps_follow_accumulated_scaled_time(float frame, int frames, int expectedSteps)
+    {
+        var runtime = new Runtime();
+        var rec = runtime.CreateObject("a").AddComponent<Recorder>();
+        new HeadlessHost(runtime, frame).RunFrames(frames);
+        Assert.Equal(expectedSteps, rec.Calls.Count(c => c == "fixed"));
+    }
+
+    [Fact]
+    public void Components_built_in_one_construction_wake_after_it_so_siblings_are_there()
+    {
+        var runtime = new Runtime();
+        Recorder? seen = null;
+        var template = new Template("pair", go =>
+        {
+            go.AddComponent(new Probe(() => seen = go.GetComponent<Recorder>()));
+            go.AddComponent<Recorder>();
+        });
+        runtime.Instantiate(template);
+        Assert.NotNull(seen);
+    }
+
+    private sealed class Probe(Action onAwake) : Component
+    {
+        protected internal override void Awake() => onAwake();
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame()
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime);
+        var go = runtime.CreateObject("a");
+        var rec = go.AddComponent<Recorder>();
+        host.RunFrame();
+        rec.Calls.Clear();
+
+        go.Destroy();
+        Assert.False(go.IsDestroyed);
+        host.RunFrame();
+
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(["fixed", "update", "late", "disable", "destroy"], rec.Calls);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void Scaled_waits_freeze_at_time_scale_zero_and_unscaled_waits_do_not(float scale, bool scaledDone)
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime);
+        var owner = runtime.CreateObject("a").AddComponent<Recorder>();
+        bool scaled = false, unscaled = false;
+        owner.StartCoroutine(Wait(new WaitForSeconds(0.5f), () => scaled = true));
+        owner.StartCoroutine(Wait(new WaitForSecondsRealtime(0.5f), () => unscaled = true));
+        runtime.Time.TimeScale = scale;
+
+        host.RunSeconds(0.6f);
+
+        Assert.Equal(scaledDone, scaled);
+        Assert.True(unscaled);
+    }
+
+    private static IEnumerator<object?> Wait(object wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
+}
