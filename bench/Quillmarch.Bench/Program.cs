@@ -1,0 +1,2 @@
+// Benchmarks entry point: filled in by the benchmarks.
+return 0;
