@@ -82,6 +82,9 @@ public sealed class Runtime
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
+    public bool ShowDebug { get; set; }
+
     // ----- objects -----
 
     /// <summary>A new, active object in the current scene (under <paramref name="parent"/> when given).</summary>

@@ -5,13 +5,14 @@ namespace Quillmarch.Engine.Input;
 /// <summary>
 /// What the player is pressing this frame. The host (or a test) writes raw states before the frame;
 /// the runtime turns them into per-frame edges. Buttons are named ("Jump", "Attack", "Pause", "F3" …);
-/// the axis "Horizontal" runs -1..1. The pointer is in canvas pixels (1920×1080, y down) and counts
+/// the axis "Horizontal" runs -1..1; gamepads and on-screen buttons write the same names. The pointer is in canvas pixels (1920×1080, y down) and counts
 /// mouse and touch alike.
 /// </summary>
 public sealed class InputState
 {
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly System.Text.StringBuilder _typedRaw = new();
     private bool _pointerRaw, _pointerNow, _pointerBefore;
 
     private sealed class ButtonState
@@ -21,6 +22,9 @@ public sealed class InputState
     }
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Characters typed since the last frame (text entry); editing keys arrive as buttons "Backspace" and "Submit".</summary>
+    public string TypedText { get; private set; } = "";
     public bool PointerHeld => _pointerNow;
     public bool PointerPressed => _pointerNow && !_pointerBefore;
     public bool PointerReleased => !_pointerNow && _pointerBefore;
@@ -42,6 +46,11 @@ public sealed class InputState
         _pointerRaw = down;
     }
 
+    public void AddTypedChar(char c)
+    {
+        if (!char.IsControl(c)) _typedRaw.Append(c);
+    }
+
     // --- read by the game ---
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
@@ -60,6 +69,8 @@ public sealed class InputState
         }
         _pointerBefore = _pointerNow;
         _pointerNow = _pointerRaw;
+        TypedText = _typedRaw.Length == 0 ? "" : _typedRaw.ToString();
+        _typedRaw.Clear();
     }
 
     private ButtonState Get(string name)
