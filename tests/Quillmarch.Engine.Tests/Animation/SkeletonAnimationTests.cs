@@ -74,11 +74,20 @@ public sealed class SkeletonAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Each_rig_is_read_once_per_run()
+    public void Players_share_one_read_of_their_rig()
     {
         var first = Spawn(Vector2.Zero, Vector2.One);
         var second = Spawn(Vector2.Zero, Vector2.One);
         Assert.Same(first.Skeleton.Data, second.Skeleton.Data);
+    }
+
+    [Fact]
+    public void A_player_given_its_rig_draws_its_set_up_pose_without_being_touched()
+    {
+        Spawn(Vector2.Zero, Vector2.One);
+        var list = new DrawList();
+        _runtime.Draw(list);
+        Assert.Equal(1, list.Count);
     }
 
     [Fact]
