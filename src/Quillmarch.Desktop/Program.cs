@@ -1,2 +1,83 @@
-// Host entry point: replaced by the desktop host.
-return 0;
+using System.Diagnostics;
+using Quillmarch.Desktop.Audio;
+using Quillmarch.Desktop.Hosting;
+using Quillmarch.Desktop.Rendering;
+using Quillmarch.Desktop.Text;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Diagnostics;
+using Quillmarch.Engine.Storage;
+using Quillmarch.Engine.Timing;
+
+// Exit codes: 0 fine, 1 failed, 2 bad command line.
+var sinceLaunch = Stopwatch.StartNew();
+var parsed = CommandLineParser.Parse(args);
+if (parsed.Options is not { } options)
+{
+    Console.Error.WriteLine($"Quillmarch: {parsed.Error}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLineParser.HelpText);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLineParser.HelpText);
+    return 0;
+}
+if (options.CheckPngPath is { } png)
+{
+    int colours = PngImages.CountColours(png);
+    if (colours < 0) Console.Error.WriteLine($"{png}: not a readable PNG");
+    else Console.WriteLine($"{png}: {(colours >= PngImages.MinimumDistinctColours ? $"at least {colours}" : colours.ToString(System.Globalization.CultureInfo.InvariantCulture))} distinct colours");
+    return colours >= PngImages.MinimumDistinctColours ? 0 : 1;
+}
+
+var profile = ProfileFolder.ForThisMachine(options.DataDir);
+profile.Prepare();
+var clock = new SystemClock();
+var log = new Log();
+using var logFile = new LogFile(log, clock, profile.LogPath);
+log.MessageLogged += e =>
+{
+    if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}");
+};
+log.Info($"Quillmarch starting; profile in {profile.Root}");
+
+try
+{
+    var fonts = SystemFonts.Find();
+    var audio = MonoGameAudioBackend.CreateOrSilent(log);
+    ISettingsStore settings = new MemorySettingsStore(); // TODO(lead): the SQLite store in profile.SettingsPath plugs in here.
+    var runtime = new Runtime(new RuntimeOptions
+    {
+        Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
+        Clock = clock,
+        Audio = audio,
+        Log = log,
+        Settings = settings,
+    });
+    SceneCatalog.RegisterAll(runtime, options);
+    string scene = options.Scene ?? SceneCatalog.DefaultScene;
+    if (!runtime.Scenes.HasScene(scene))
+    {
+        Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'");
+        return 2;
+    }
+    runtime.Scenes.LoadScene(scene);
+    log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
+
+    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch);
+    game.Run();
+    (audio as IDisposable)?.Dispose();
+    return game.ExitCode;
+}
+catch (FontNotFoundException e)
+{
+    log.Error(e.Message);
+    return 1;
+}
+catch (Exception e)
+{
+    log.Exception(e, "Quillmarch stopped");
+    Console.Error.WriteLine(e);
+    return 1;
+}

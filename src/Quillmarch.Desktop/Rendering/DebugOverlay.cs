@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmarch.Desktop.Text;
+using Quillmarch.Engine.Rendering;
+
+namespace Quillmarch.Desktop.Rendering;
+
+/// <summary>
+/// The F3 corner readout: frames per second, frame time, draw commands and draw calls. Figures are averaged
+/// and the label rebuilt twice a second, so the overlay itself costs nothing per frame.
+/// </summary>
+public sealed class DebugOverlay
+{
+    private const double RefreshSeconds = 0.5;
+    private static readonly Color s_panel = new(20, 16, 28, 190);
+    private static readonly Color s_text = new(236, 240, 255);
+
+    private double _elapsed;
+    private double _frameSeconds;
+    private int _frames;
+    private string _label = "";
+
+    /// <summary>Counts one frame of <paramref name="frameSeconds"/> of work and wall time.</summary>
+    public void Record(double wallSeconds, double frameSeconds, int drawCommands, int drawCalls)
+    {
+        _elapsed += wallSeconds;
+        _frameSeconds += frameSeconds;
+        _frames++;
+        if (_elapsed < RefreshSeconds && _label.Length > 0) return;
+        _label = string.Create(CultureInfo.InvariantCulture,
+            $"{_frames / _elapsed:0} fps   {_frameSeconds * 1000 / _frames:0.0} ms   {drawCommands} commands   {drawCalls} draw calls");
+        _elapsed = _frameSeconds = 0;
+        _frames = 0;
+    }
+
+    public void Draw(DrawListRenderer renderer, QuadBatch batch, TextDrawer text, Letterbox box)
+    {
+        if (_label.Length == 0) return;
+        float size = 18f * MathF.Max(1f, box.CanvasScale);
+        batch.Begin(box.Width, box.Height);
+        renderer.Fill(new Matrix3x2(size * 26, 0, 0, size * 1.8f, 0, 0), s_panel);
+        text.Draw(batch, _label, new Vector2(size * 0.5f, size * 0.9f), size, false, s_text, TextAlign.Left, 0, default);
+        batch.End();
+    }
+}
