@@ -76,6 +76,17 @@ public sealed class EventDispatcherTests
     }
 
     [Fact]
+    public void Code_without_a_component_posts_with_the_bus_itself_as_sender()
+    {
+        var counter = Listen("counter", EventID.CoinChange);
+
+        EventDispatcher.Instance?.PostEvent(EventID.CoinChange);
+
+        Assert.Same(bus, counter.LastSender);
+        Assert.Null(counter.LastParam);
+    }
+
+    [Fact]
     public void A_callback_registered_twice_runs_twice_and_one_removal_leaves_one_copy()
     {
         var twice = Listen("twice");
