@@ -7,6 +7,7 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Storage;
 using Quillmarch.Engine.Timing;
+using Quillmarch.Game;
 
 // Exit codes: 0 fine, 1 failed, 2 bad command line.
 var sinceLaunch = Stopwatch.StartNew();
@@ -47,7 +48,7 @@ try
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
     ISettingsStore settings = new MemorySettingsStore(); // TODO(lead): the SQLite store in profile.SettingsPath plugs in here.
-    var runtime = new Runtime(new RuntimeOptions
+    var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
         Clock = clock,
@@ -55,6 +56,7 @@ try
         Log = log,
         Settings = settings,
     });
+    var runtime = run.Runtime;
     SceneCatalog.RegisterAll(runtime, options);
     string scene = options.Scene ?? SceneCatalog.DefaultScene;
     if (!runtime.Scenes.HasScene(scene))

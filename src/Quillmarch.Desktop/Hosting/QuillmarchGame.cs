@@ -21,7 +21,7 @@ namespace Quillmarch.Desktop.Hosting;
 /// Alt+Enter fullscreen, F12 screenshot into the profile. With --screenshot it renders a fixed number of
 /// frames at a fixed frame time as fast as it can, saves the picture and exits.
 /// </summary>
-public sealed class QuillmarchGame : Game
+public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
 {
     private static readonly TimeSpan s_frameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
