@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Game;
 
 namespace Quillmarch.Desktop.Placeholder;
 
@@ -31,6 +33,24 @@ public sealed class Hop : Component
         float t = (float)Runtime.Time.Time;
         Transform.LocalPosition = Home + new Vector2(3.2f * MathF.Sin(t * 0.9f), 1.6f * MathF.Abs(MathF.Sin(t * 2.7f)));
         Transform.LocalScale = new Vector2(MathF.Max(0.08f, MathF.Abs(MathF.Cos(t * 3.1f))), 1f);
+    }
+}
+
+/// <summary>Starts the first match tune once the game's sounds are synthesised, which runs in the background so the first frame does not wait.</summary>
+public sealed class MusicWhenReady : Component
+{
+    private Task<IReadOnlyDictionary<AudioType, AudioClip>>? _clips;
+
+    protected override void Start() => _clips = Task.Run(() => SoundLibrary.Clips);
+
+    protected override void Update()
+    {
+        if (_clips is not { IsCompleted: true } done) return;
+        _clips = null;
+        if (!done.IsCompletedSuccessfully || GetComponent<AudioSource>() is not { } source) return;
+        source.Clip = done.Result[AudioType.Background_1];
+        source.Loop = true;
+        source.Play();
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Quillmarch.Desktop.Placeholder;
 /// <summary>
 /// A stand-in scene that exercises the host's drawing until the game's own scenes exist: a sky, drifting
 /// clouds, hills and a floating island from the atlas, a coin that hops and spins, world and canvas text of
-/// several sizes with outlines (accented letters included) and a translucent canvas panel.
+/// several sizes with outlines (accented letters included), a translucent canvas panel and a looping tune.
 /// </summary>
 public static class PlaceholderScene
 {
@@ -35,6 +36,10 @@ public static class PlaceholderScene
         Sprite(runtime, "Island", "ui/placeholder_island", new(0, -1.4f), new(9, 4.5f), new(0.5f, 1f), "Default", 0);
         Sprite(runtime, "Coin", "ui/placeholder_coin", new(0, -0.1f), new(1.2f, 1.2f), new(0.5f, 0.5f), "Items", 0)
             .AddComponent<Hop>().Home = new(0, -0.1f);
+
+        var music = runtime.CreateObject("Music");
+        music.AddComponent<AudioSource>().Volume = 0.35f;
+        music.AddComponent<MusicWhenReady>();
 
         var labels = runtime.CreateObject("Labels").AddComponent<Labels>();
         labels.SortingLayer = "UI";

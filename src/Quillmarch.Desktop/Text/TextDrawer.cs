@@ -57,6 +57,13 @@ public sealed class TextDrawer : IDisposable
             DrawLine(batch, font, text, anchor.X, anchor.Y - font.LineHeight * scale.Y / 2, scale, color, align, outlinePixels, outlineColor);
     }
 
+    /// <summary>Width in pixels of one line of text drawn at <paramref name="sizePixels"/>.</summary>
+    public float MeasureWidth(string line, float sizePixels, bool title)
+    {
+        float rasterSize = RasterSize(sizePixels);
+        return (title ? _bold : _regular).GetFont(rasterSize).MeasureString(line, new XnaVector2(sizePixels / rasterSize)).X;
+    }
+
     /// <summary>Sizes in steps of 1 px up to 24, 2 px up to 64, 4 px above: sharp, and a tweened size rasterises only a few times.</summary>
     public static float RasterSize(float pixels)
     {
