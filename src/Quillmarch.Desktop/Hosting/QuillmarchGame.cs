@@ -47,6 +47,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     private bool _applyingSize;
     private bool _screenshotRequested;
     private int _framesDrawn;
+    private long _allocationMark;
 
     public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch)
     {
@@ -128,12 +129,14 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         _runtime.Draw(_drawList);
         _renderer!.Render(_drawList, _runtime.MainCamera, box);
         _frameWatch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_runtime.ShowDebug)
         {
-            _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, _drawList.Count, _renderer.DrawCalls);
+            _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls);
             _overlay.Draw(_renderer, _batch!, _text!, box);
         }
         _wallWatch.Restart();
+        _allocationMark = GC.GetAllocatedBytesForCurrentThread();
 
         if (++_framesDrawn == 1)
             _log.Info($"First frame drawn {_sinceLaunch.ElapsedMilliseconds} ms after launch");

@@ -6,7 +6,8 @@ using Quillmarch.Engine.Rendering;
 namespace Quillmarch.Desktop.Rendering;
 
 /// <summary>
-/// The F3 corner readout: frames per second, frame time, draw commands and draw calls. Figures are averaged
+/// The F3 corner readout: frames per second, frame time, managed bytes allocated per frame (a warm match
+/// should show 0), draw commands and draw calls. Figures are averaged
 /// and the label rebuilt twice a second, so the overlay itself costs nothing per frame.
 /// </summary>
 public sealed class DebugOverlay
@@ -17,19 +18,22 @@ public sealed class DebugOverlay
 
     private double _elapsed;
     private double _frameSeconds;
+    private long _allocated;
     private int _frames;
     private string _label = "";
 
-    /// <summary>Counts one frame of <paramref name="frameSeconds"/> of work and wall time.</summary>
-    public void Record(double wallSeconds, double frameSeconds, int drawCommands, int drawCalls)
+    /// <summary>Counts one frame: its wall time, the time spent updating and drawing, and the bytes it allocated.</summary>
+    public void Record(double wallSeconds, double frameSeconds, long allocatedBytes, int drawCommands, int drawCalls)
     {
         _elapsed += wallSeconds;
         _frameSeconds += frameSeconds;
+        _allocated += allocatedBytes;
         _frames++;
         if (_elapsed < RefreshSeconds && _label.Length > 0) return;
         _label = string.Create(CultureInfo.InvariantCulture,
-            $"{_frames / _elapsed:0} fps   {_frameSeconds * 1000 / _frames:0.0} ms   {drawCommands} commands   {drawCalls} draw calls");
+            $"{_frames / _elapsed:0} fps   {_frameSeconds * 1000 / _frames:0.0} ms   {_allocated / _frames} B/frame   {drawCommands} commands   {drawCalls} draw calls");
         _elapsed = _frameSeconds = 0;
+        _allocated = 0;
         _frames = 0;
     }
 
