@@ -27,13 +27,22 @@ if (options.ShowHelp)
 if (options.CheckPngPath is { } png)
 {
     int colours = PngImages.CountColours(png);
-    if (colours < 0) Console.Error.WriteLine($"{png}: not a readable PNG");
-    else Console.WriteLine($"{png}: {(colours >= PngImages.MinimumDistinctColours ? $"at least {colours}" : colours.ToString(System.Globalization.CultureInfo.InvariantCulture))} distinct colours");
-    return colours >= PngImages.MinimumDistinctColours ? 0 : 1;
+    bool real = colours >= PngImages.MinimumDistinctColours;
+    Console.WriteLine(colours < 0 ? $"{png}: not a readable PNG"
+        : real ? $"{png}: a real picture (at least {colours} colours)" : $"{png}: looks blank (only {colours} colours)");
+    return real ? 0 : 1;
 }
 
 var profile = ProfileFolder.ForThisMachine(options.DataDir);
-profile.Prepare();
+try
+{
+    profile.Prepare();
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Quillmarch: the profile folder {profile.Root} cannot be used: {e.Message}");
+    return 1;
+}
 var clock = new SystemClock();
 var log = new Log();
 using var logFile = new LogFile(log, clock, profile.LogPath);

@@ -146,7 +146,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
             SaveScreenshot(Path.Combine(_profile.ScreenshotFolder,
                 $"quillmarch-{_runtime.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
         }
-        if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.ScreenshotFrames)
+        if (_options.ScreenshotPath is { } path && _framesDrawn == _options.ScreenshotFrames)
         {
             if (!SaveScreenshot(path)) ExitCode = 1;
             Exit();
