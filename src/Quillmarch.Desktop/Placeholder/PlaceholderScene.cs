@@ -45,14 +45,14 @@ public static class PlaceholderScene
         labels.SortingLayer = "UI";
         labels.Lines =
         [
-            new(DrawSpace.Canvas, "Quillmarch", new(960, 150), 132, Color.White, TextAlign.Center, 9, s_ink),
-            new(DrawSpace.Canvas, "Four fighters · one arena · no mercy", new(960, 262), 46, s_cream, TextAlign.Center, 5, s_ink),
-            new(DrawSpace.Canvas, "Prêt ? Ça démarre ! Zoë, Łukasz, Søren, Ayşe, Ángel, Dvořák", new(960, 980), 34, Color.White, TextAlign.Center, 3, s_ink),
-            new(DrawSpace.Canvas, "F3 debug · F11 fullscreen · F12 screenshot", new(40, 1046), 24, s_cream, TextAlign.Left, 2, s_ink),
-            new(DrawSpace.Canvas, "placeholder scene", new(1880, 1046), 24, s_cream, TextAlign.Right, 2, s_ink),
-            new(DrawSpace.World, "world text", new(0, -2.45f), 0.55f, s_cream, TextAlign.Center, 0.06f, s_ink),
+            new(DrawSpace.Canvas, "Quillmarch", new(960, 84), 132, Color.White, TextAlign.Center, 9, s_ink),
+            new(DrawSpace.Canvas, "Four fighters · one arena · no mercy", new(960, 239), 46, s_cream, TextAlign.Center, 5, s_ink),
+            new(DrawSpace.Canvas, "Prêt ? Ça démarre ! Zoë, Łukasz, Søren, Ayşe, Ángel, Dvořák", new(960, 963), 34, Color.White, TextAlign.Center, 3, s_ink),
+            new(DrawSpace.Canvas, "F3 debug · F11 fullscreen · F12 screenshot", new(40, 1034), 24, s_cream, TextAlign.Left, 2, s_ink),
+            new(DrawSpace.Canvas, "placeholder scene", new(1880, 1034), 24, s_cream, TextAlign.Right, 2, s_ink),
+            new(DrawSpace.World, "world text", new(0, -2.175f), 0.55f, s_cream, TextAlign.Center, 0.06f, s_ink),
         ];
-        labels.Panel = new(new(560, 940), new(800, 80), new Color(43, 34, 53, 150));
+        labels.Panel = new(new(440, 940), new(1040, 80), new Color(43, 34, 53, 150));
     }
 
     private static GameObject Sprite(Runtime runtime, string name, string sprite, Vector2 position, Vector2 size, Vector2 pivot, string layer, int order)

@@ -43,7 +43,7 @@ public sealed class DebugOverlay
         float size = 18f * MathF.Max(1f, box.CanvasScale);
         batch.Begin(box.Width, box.Height);
         renderer.Fill(new Matrix3x2(text.MeasureWidth(_label, size, false) + size, 0, 0, size * 1.8f, 0, 0), s_panel);
-        text.Draw(batch, _label, new Vector2(size * 0.5f, size * 0.9f), size, false, s_text, TextAlign.Left, 0, default);
+        text.Draw(batch, _label, new Vector2(size * 0.5f, size * 0.4f), size, false, s_text, TextAlign.Left, 0, default);
         batch.End();
     }
 }

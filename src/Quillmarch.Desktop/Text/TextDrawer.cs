@@ -9,7 +9,8 @@ namespace Quillmarch.Desktop.Text;
 /// <summary>
 /// Draws text commands crisply at any window size: glyphs are rasterised at the size they take on screen
 /// (rounded to a few steps so animated sizes reuse glyphs), never scaled up from a small bitmap.
-/// The anchor is the horizontal left/centre/right edge and the vertical middle of the text block.
+/// The anchor's x is the left edge, centre or right edge of each line (by alignment) and its y the top of the
+/// first line box; every line box is the font size tall, as the UI lays text out.
 /// Titles (<see cref="BoldFromCanvasPixels"/> and up) use the bold face when the system has one.
 /// An outline is the text drawn in the outline colour on a ring of offsets underneath.
 /// </summary>
@@ -45,16 +46,16 @@ public sealed class TextDrawer : IDisposable
         var font = (title ? _bold : _regular).GetFont(rasterSize);
         var scale = new XnaVector2(sizePixels / rasterSize);
 
+        // Each line box is the font size tall; the face's own line (ascent to descent) is centred in it.
+        float inset = (sizePixels - font.LineHeight * scale.Y) / 2;
         if (text.Contains('\n', StringComparison.Ordinal))
         {
             var lines = SplitLines(text);
-            float lineHeight = font.LineHeight * scale.Y;
-            float top = anchor.Y - lines.Length * lineHeight / 2;
             for (int i = 0; i < lines.Length; i++)
-                DrawLine(batch, font, lines[i], anchor.X, top + i * lineHeight, scale, color, align, outlinePixels, outlineColor);
+                DrawLine(batch, font, lines[i], anchor.X, anchor.Y + i * sizePixels + inset, scale, color, align, outlinePixels, outlineColor);
         }
         else
-            DrawLine(batch, font, text, anchor.X, anchor.Y - font.LineHeight * scale.Y / 2, scale, color, align, outlinePixels, outlineColor);
+            DrawLine(batch, font, text, anchor.X, anchor.Y + inset, scale, color, align, outlinePixels, outlineColor);
     }
 
     /// <summary>Width in pixels of one line of text drawn at <paramref name="sizePixels"/>.</summary>
