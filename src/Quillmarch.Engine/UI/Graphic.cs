@@ -9,16 +9,10 @@ namespace Quillmarch.Engine.UI;
 /// only their canvas asks them to draw, in hierarchy order. A graphic with <see cref="RaycastTarget"/> catches
 /// the pointer over its rect, so a panel's background keeps touches from reaching what lies beneath.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : UiComponent
 {
-    private RectTransform? _rect;
-
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
-
-    public RectTransform RectTransform =>
-        _rect is { IsDestroyed: false } r ? r
-        : _rect = GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{Name}' has a {GetType().Name} but no RectTransform.");
 
     /// <summary>Keeps the colour and replaces its alpha (0..1).</summary>
     public void SetAlpha(float alpha) => Color = Color.WithAlpha(alpha);

@@ -10,17 +10,11 @@ namespace Quillmarch.Engine.UI;
 /// of children in the free space. With <see cref="FitContent"/> the group resizes itself along its growth axis
 /// to hold its children (a scroll list's content does this).
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : UiComponent
 {
-    private RectTransform? _rect;
-
     public Padding Padding { get; set; }
     public Vector2 ChildAlignment { get; set; }
     public bool FitContent { get; set; }
-
-    public RectTransform RectTransform =>
-        _rect is { IsDestroyed: false } r ? r
-        : _rect = GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{Name}' has a {GetType().Name} but no RectTransform.");
 
     internal abstract void Apply();
 

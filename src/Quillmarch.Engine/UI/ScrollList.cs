@@ -11,11 +11,10 @@ namespace Quillmarch.Engine.UI;
 /// this frame, up positive) scrolls it while the pointer is over it. There is no clipping: entries of the
 /// content that are not wholly inside the viewport are neither drawn nor hit.
 /// </summary>
-public sealed class ScrollList : Component
+public sealed class ScrollList : UiComponent
 {
     public const float DragThreshold = 12f;
 
-    private RectTransform? _viewport;
     private float _position;
     private float _velocity;
     private bool _dragging;
@@ -29,10 +28,6 @@ public sealed class ScrollList : Component
     public bool Inertia { get; set; } = true;
     public float Deceleration { get; set; } = 6f;
 
-    public RectTransform Viewport =>
-        _viewport is { IsDestroyed: false } v ? v
-        : _viewport = GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{Name}' has a ScrollList but no RectTransform.");
-
     /// <summary>How far the content is scrolled up, in pixels: 0 at the top, <see cref="MaxScroll"/> at the bottom.</summary>
     public float ScrollPosition
     {
@@ -44,7 +39,7 @@ public sealed class ScrollList : Component
         }
     }
 
-    public float MaxScroll => Content is null ? 0f : MathF.Max(0f, Content.Size.Y - Viewport.Size.Y);
+    public float MaxScroll => Content is null ? 0f : MathF.Max(0f, Content.Size.Y - RectTransform.Size.Y);
 
     public void ScrollToTop()
     {
@@ -75,7 +70,7 @@ public sealed class ScrollList : Component
     }
 
     /// <summary>Whether an entry of the content is wholly inside the viewport, so it may be drawn and hit.</summary>
-    internal bool Shows(RectTransform entry) => Viewport.CanvasRect.Encloses(entry.CanvasRect);
+    internal bool Shows(RectTransform entry) => RectTransform.CanvasRect.Encloses(entry.CanvasRect);
 
     /// <summary>Called after the content's layout each pass: the content may have grown or shrunk.</summary>
     internal void Reclamp() => ScrollPosition = _position;

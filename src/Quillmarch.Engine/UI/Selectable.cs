@@ -8,15 +8,9 @@ namespace Quillmarch.Engine.UI;
 /// press on any of its children's graphics reaches it too. A control that is not interactable (its own switch,
 /// or a <see cref="CanvasGroup"/> above it) still blocks the pointer but does not react.
 /// </summary>
-public abstract class Selectable : Component
+public abstract class Selectable : UiComponent
 {
-    private RectTransform? _rect;
-
     public bool Interactable { get; set; } = true;
-
-    public RectTransform RectTransform =>
-        _rect is { IsDestroyed: false } r ? r
-        : _rect = GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{Name}' has a {GetType().Name} but no RectTransform.");
 
     /// <summary>Active, enabled, switched on, and no group above it says otherwise.</summary>
     public bool IsInteractable()
