@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 
 namespace Quillmarch.Engine.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Engine.UI;
 
