@@ -11,7 +11,8 @@ namespace Quillmarch.Engine.UI;
 /// - hold: the pressed control follows the pointer, unless the nearest scroll list above it takes the drag after
 ///   <see cref="ScrollList.DragThreshold"/> pixels of vertical movement, which cancels the press (Up, no click);
 /// - release: Up, and Click when the control under the pointer is still the one pressed;
-/// - a pressed control that stops being interactable (switched off, hidden, destroyed) is released without a click.
+/// - a pressed control that stops being interactable (switched off, hidden, destroyed), or whose release went
+///   unseen because no canvas was running, is released without a click.
 /// </summary>
 internal sealed class UiSystem
 {
@@ -51,6 +52,12 @@ internal sealed class UiSystem
         var point = input.PointerPosition;
         if (_pressed is not null && (_pressed.IsDestroyed || !_pressed.IsInteractable())) Release(point, click: false);
         if (_dragging is { IsActiveAndEnabled: false }) EndDrag();
+        // A release nobody saw (every canvas was away at the time) still ends the press.
+        if (!input.PointerHeld && !input.PointerReleased)
+        {
+            if (_pressed is not null) Release(point, click: false);
+            EndDrag();
+        }
 
         if (input.PointerPressed) Press(point);
         else if (input.PointerHeld) Hold(point);
@@ -66,6 +73,8 @@ internal sealed class UiSystem
 
     private void Press(Vector2 point)
     {
+        if (_pressed is not null) Release(point, click: false);
+        EndDrag();
         Handlers(HitTest(point), out var control, out var list);
         if (_focused is not null && _focused != control) _focused.EndEditing();
         _pressPoint = _lastPoint = point;

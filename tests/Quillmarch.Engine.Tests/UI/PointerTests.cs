@@ -143,6 +143,22 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_hold_whose_release_happened_while_the_canvas_was_away_ends_when_it_returns()
+    {
+        var ui = new UiScene();
+        var left = ui.Button("Left", A, Size);
+        ui.Press(A);
+
+        ui.Canvas.GameObject.SetActive(false);
+        ui.Release(A);
+        ui.Canvas.GameObject.SetActive(true);
+        ui.Host.RunFrame();
+
+        Assert.Equal(["Left.down", "Left.up"], ui.Events);
+        Assert.False(left.IsPressed);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_and_the_next_handler_still_runs()
     {
         var ui = new UiScene();
