@@ -7,7 +7,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using Quillmarch.Desktop.Atlas;
 using Quillmarch.Desktop.Input;
 using Quillmarch.Desktop.Rendering;
-using Quillmarch.Desktop.Text;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
@@ -42,6 +42,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private KeyboardState _previousKeys;
+    private int _previousWheel;
     private Point _windowedSize;
     private Point _backBufferSize;
     private bool _applyingSize;
@@ -109,7 +110,10 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         _previousKeys = keys;
 
         var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        InputMapper.Apply(_runtime.Input, keys, GamePad.GetState(PlayerIndex.One), Mouse.GetState(), TouchPanel.GetState(), box, IsActive);
+        var mouse = Mouse.GetState();
+        int wheelDelta = mouse.ScrollWheelValue - _previousWheel;
+        _previousWheel = mouse.ScrollWheelValue;
+        InputMapper.Apply(_runtime.Input, keys, GamePad.GetState(PlayerIndex.One), mouse, wheelDelta, TouchPanel.GetState(), box, IsActive);
 
         // Screenshot runs use the nominal frame time, so the same seed always gives the same picture.
         float dt = _options.ScreenshotPath is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : (float)s_frameTime.TotalSeconds;

@@ -9,7 +9,8 @@ namespace Quillmarch.Desktop.Input;
 /// Turns the devices' raw states into the engine's named input, once per frame before the runtime's frame.
 /// Keyboard and gamepad write the same names; the axis takes whichever device is pushed further. The
 /// pointer is the first touch, else the mouse's left button, mapped through the letterbox into canvas
-/// pixels. While the window is in the background nothing counts as held, so no key sticks.
+/// pixels. The axis "MouseWheel" is this frame's wheel notches (up positive, at most one either way, 0 without
+/// movement). While the window is in the background nothing counts as held, so no key sticks.
 /// </summary>
 public static class InputMapper
 {
@@ -25,8 +26,13 @@ public static class InputMapper
     ];
 
     public const string HorizontalAxis = "Horizontal";
+    public const string WheelAxis = "MouseWheel";
 
-    public static void Apply(InputState input, in KeyboardState keyboard, in GamePadState pad, in MouseState mouse,
+    /// <summary>Wheel units of one notch, as the mouse reports them.</summary>
+    public const int WheelNotch = 120;
+
+    /// <param name="wheelDelta">Change of the mouse's scroll wheel value since the last frame.</param>
+    public static void Apply(InputState input, in KeyboardState keyboard, in GamePadState pad, in MouseState mouse, int wheelDelta,
         in TouchCollection touches, Letterbox box, bool windowActive)
     {
         bool altHeld = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
@@ -43,6 +49,7 @@ public static class InputMapper
             input.SetButton(b.Button, down);
         }
         input.SetAxis(HorizontalAxis, windowActive ? Horizontal(keyboard, pad) : 0f);
+        input.SetAxis(WheelAxis, windowActive ? Math.Clamp(wheelDelta / (float)WheelNotch, -1f, 1f) : 0f);
 
         foreach (var touch in touches)
         {

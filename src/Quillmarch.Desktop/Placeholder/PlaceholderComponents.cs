@@ -36,42 +36,41 @@ public sealed class Hop : Component
     }
 }
 
-/// <summary>Starts the first match tune once the game's sounds are synthesised, which runs in the background so the first frame does not wait.</summary>
-public sealed class MusicWhenReady : Component
+/// <summary>One line of text in the arena, centred on its object, half a world unit tall.</summary>
+public sealed class WorldLabel : Renderer
 {
-    private Task<IReadOnlyDictionary<AudioType, AudioClip>>? _clips;
+    public string Text { get; set; } = "";
 
-    protected override void Start() => _clips = Task.Run(() => SoundLibrary.Clips);
+    public WorldLabel() => SortingLayer = "UI";
+
+    public override void Draw(DrawList list) =>
+        list.Text(DrawSpace.World, LayerIndex, OrderInLayer, Text, Transform.Position, 0.55f, Color, TextAlign.Center, 0.06f, new Color(43, 34, 53));
+}
+
+/// <summary>
+/// The scene's sound: the game's clips are synthesised in the background (so the first frame does not wait
+/// for them), then the first match tune loops; a click sound plays on request once they are there.
+/// </summary>
+public sealed class PlaceholderSound : Component
+{
+    private Task<IReadOnlyDictionary<AudioType, AudioClip>>? _synthesis;
+    private IReadOnlyDictionary<AudioType, AudioClip>? _clips;
+
+    public void PlayClick()
+    {
+        if (_clips is not null) GetComponent<AudioSource>()?.PlayOneShot(_clips[AudioType.NormalClick]);
+    }
+
+    protected override void Start() => _synthesis = Task.Run(() => SoundLibrary.Clips);
 
     protected override void Update()
     {
-        if (_clips is not { IsCompleted: true } done) return;
-        _clips = null;
+        if (_synthesis is not { IsCompleted: true } done) return;
+        _synthesis = null;
         if (!done.IsCompletedSuccessfully || GetComponent<AudioSource>() is not { } source) return;
-        source.Clip = done.Result[AudioType.Background_1];
+        _clips = done.Result;
+        source.Clip = _clips[AudioType.Background_1];
         source.Loop = true;
         source.Play();
-    }
-}
-
-/// <summary>A few fixed lines of text and one translucent panel.</summary>
-public sealed class Labels : Renderer
-{
-    public readonly record struct Line(DrawSpace Space, string Text, Vector2 Position, float Size, Color Color, TextAlign Align, float Outline, Color OutlineColor);
-
-    public readonly record struct Box(Vector2 Position, Vector2 Size, Color Color);
-
-    public IReadOnlyList<Line> Lines { get; set; } = [];
-    public Box? Panel { get; set; }
-
-    public override void Draw(DrawList list)
-    {
-        if (Panel is { } p)
-            list.Rect(DrawSpace.Canvas, LayerIndex, OrderInLayer - 1, Matrix3x2.CreateTranslation(p.Position), p.Size, new(0, 0), p.Color);
-        for (int i = 0; i < Lines.Count; i++)
-        {
-            var l = Lines[i];
-            list.Text(l.Space, LayerIndex, OrderInLayer, l.Text, l.Position, l.Size, l.Color, l.Align, l.Outline, l.OutlineColor);
-        }
     }
 }

@@ -1,20 +1,22 @@
+using System.Globalization;
 using System.Numerics;
 using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Desktop.Placeholder;
 
 /// <summary>
-/// A stand-in scene that exercises the host's drawing until the game's own scenes exist: a sky, drifting
-/// clouds, hills and a floating island from the atlas, a coin that hops and spins, world and canvas text of
-/// several sizes with outlines (accented letters included), a translucent canvas panel and a looping tune.
+/// A stand-in scene that exercises the host until the game's own scenes exist: a sky, drifting clouds, hills
+/// and a floating island from the atlas, a coin that hops and spins, world text, a UI canvas with titles of
+/// several sizes, outlines and accented names, a translucent panel and a button that counts its clicks, and
+/// the first match tune once the game's sounds are synthesised.
 /// </summary>
 public static class PlaceholderScene
 {
     public const string Name = "Placeholder";
 
-    private static readonly Color s_ink = Color.FromHex("#2b2235");
     private static readonly Color s_cream = Color.FromHex("#fff6e0");
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
@@ -36,23 +38,39 @@ public static class PlaceholderScene
         Sprite(runtime, "Island", "ui/placeholder_island", new(0, -1.4f), new(9, 4.5f), new(0.5f, 1f), "Default", 0);
         Sprite(runtime, "Coin", "ui/placeholder_coin", new(0, -0.1f), new(1.2f, 1.2f), new(0.5f, 0.5f), "Items", 0)
             .AddComponent<Hop>().Home = new(0, -0.1f);
+        var sign = runtime.CreateObject("Sign").AddComponent<WorldLabel>();
+        sign.Transform.LocalPosition = new(0, -2.175f);
+        sign.Text = "world text";
+        sign.Color = s_cream;
 
-        var music = runtime.CreateObject("Music");
-        music.AddComponent<AudioSource>().Volume = 0.35f;
-        music.AddComponent<MusicWhenReady>();
+        var sound = runtime.CreateObject("Sound");
+        sound.AddComponent<AudioSource>().Volume = 0.35f;
+        var sounds = sound.AddComponent<PlaceholderSound>();
 
-        var labels = runtime.CreateObject("Labels").AddComponent<Labels>();
-        labels.SortingLayer = "UI";
-        labels.Lines =
-        [
-            new(DrawSpace.Canvas, "Quillmarch", new(960, 84), 132, Color.White, TextAlign.Center, 9, s_ink),
-            new(DrawSpace.Canvas, "Four fighters · one arena · no mercy", new(960, 239), 46, s_cream, TextAlign.Center, 5, s_ink),
-            new(DrawSpace.Canvas, "Prêt ? Ça démarre ! Zoë, Łukasz, Søren, Ayşe, Ángel, Dvořák", new(960, 963), 34, Color.White, TextAlign.Center, 3, s_ink),
-            new(DrawSpace.Canvas, "F3 debug · F11 fullscreen · F12 screenshot", new(40, 1034), 24, s_cream, TextAlign.Left, 2, s_ink),
-            new(DrawSpace.Canvas, "placeholder scene", new(1880, 1034), 24, s_cream, TextAlign.Right, 2, s_ink),
-            new(DrawSpace.World, "world text", new(0, -2.175f), 0.55f, s_cream, TextAlign.Center, 0.06f, s_ink),
-        ];
-        labels.Panel = new(new(440, 940), new(1040, 80), new Color(43, 34, 53, 150));
+        BuildCanvas(runtime, sounds);
+    }
+
+    private static void BuildCanvas(Runtime runtime, PlaceholderSound sounds)
+    {
+        var ui = Ui.Canvas(runtime, "Placeholder UI").RectTransform;
+        Ui.Text(ui, "Title", Anchor.Top, new(1400, 150), new(0, 70), "Quillmarch", fontSize: 132, outline: 9);
+        Ui.Text(ui, "Tagline", Anchor.Top, new(1400, 60), new(0, 232), "Four fighters · one arena · no mercy", fontSize: 46, color: s_cream, outline: 5);
+
+        var strip = Ui.Image(ui, "Names strip", Anchor.Bottom, new(1040, 80), new(0, -60), color: Ui.Ink.WithAlpha(0.6f));
+        Ui.Text(strip.RectTransform, "Names", Anchor.Stretch, Vector2.Zero, text: "Prêt ? Ça démarre ! Zoë, Łukasz, Søren, Ayşe, Ángel, Dvořák", fontSize: 34, outline: 3);
+        Ui.Text(ui, "Keys", Anchor.BottomLeft, new(900, 40), new(40, -14), "F3 debug · F11 fullscreen · F12 screenshot",
+            fontSize: 24, color: s_cream, align: TextAlign.Left, outline: 2);
+        Ui.Text(ui, "Scene", Anchor.BottomRight, new(600, 40), new(-40, -14), "placeholder scene", fontSize: 24, color: s_cream, align: TextAlign.Right, outline: 2);
+
+        var button = Ui.Button(ui, "Press me", Anchor.Right, new(420, 122), new(-90, -60), sprite: "ui/placeholder_panel", label: "PRESS ME", fontSize: 50);
+        var counter = Ui.Text(ui, "Presses", Anchor.Right, new(420, 50), new(-90, 40), "not pressed yet", fontSize: 32, outline: 3);
+        int presses = 0;
+        button.Click.AddListener(() =>
+        {
+            presses++;
+            counter.Value = presses == 1 ? "pressed once" : string.Create(CultureInfo.InvariantCulture, $"pressed {presses} times");
+            sounds.PlayClick();
+        });
     }
 
     private static GameObject Sprite(Runtime runtime, string name, string sprite, Vector2 position, Vector2 size, Vector2 pivot, string layer, int order)

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Quillmarch.Desktop.Text;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Rendering;
 
 namespace Quillmarch.Desktop.Rendering;

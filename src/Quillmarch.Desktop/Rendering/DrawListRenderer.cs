@@ -1,7 +1,7 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using Quillmarch.Desktop.Atlas;
-using Quillmarch.Desktop.Text;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
 

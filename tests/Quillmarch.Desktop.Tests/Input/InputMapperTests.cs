@@ -13,10 +13,10 @@ public sealed class InputMapperTests
     private static readonly Letterbox s_box = Letterbox.Fit(1280, 720);
 
     /// <summary>Maps the devices and latches them the way a frame does.</summary>
-    private static InputState Frame(KeyboardState keys, GamePadState pad = default, MouseState mouse = default, bool active = true)
+    private static InputState Frame(KeyboardState keys, GamePadState pad = default, MouseState mouse = default, bool active = true, int wheelDelta = 0)
     {
         var runtime = new Runtime();
-        InputMapper.Apply(runtime.Input, keys, pad, mouse, new TouchCollection([]), s_box, active);
+        InputMapper.Apply(runtime.Input, keys, pad, mouse, wheelDelta, new TouchCollection([]), s_box, active);
         runtime.Frame(0.016f);
         return runtime.Input;
     }
@@ -80,15 +80,27 @@ public sealed class InputMapperTests
         Assert.Equal(new System.Numerics.Vector2(960, 270), input.PointerPosition);
     }
 
+    [Theory]
+    [InlineData(120, 1f)]
+    [InlineData(-120, -1f)]
+    [InlineData(360, 1f)]     // a fast spin still scrolls one notch a frame
+    [InlineData(60, 0.5f)]    // smooth-scrolling wheels report part notches
+    [InlineData(0, 0f)]
+    public void The_wheel_turns_into_notches_this_frame(int delta, float expected)
+    {
+        Assert.Equal(expected, Frame(new KeyboardState(), wheelDelta: delta).GetAxis("MouseWheel"));
+    }
+
     [Fact]
     public void Nothing_is_held_while_the_window_is_in_the_background()
     {
         var mouse = new MouseState(10, 10, 0, ButtonState.Pressed, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
-        var input = Frame(new KeyboardState(Keys.D, Keys.Space), Pad(1f, Buttons.X), mouse, active: false);
+        var input = Frame(new KeyboardState(Keys.D, Keys.Space), Pad(1f, Buttons.X), mouse, active: false, wheelDelta: 120);
 
         Assert.Equal(0f, input.GetAxis("Horizontal"));
         Assert.False(input.GetButton("Jump"));
         Assert.False(input.GetButton("Attack"));
         Assert.False(input.PointerHeld);
+        Assert.Equal(0f, input.GetAxis("MouseWheel"));
     }
 }

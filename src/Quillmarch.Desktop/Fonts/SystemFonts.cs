@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Quillmarch.Desktop.Text;
+namespace Quillmarch.Desktop.Fonts;
 
 /// <summary>A regular face (and a bold one when the family has it) read from the system's fonts.</summary>
 public sealed record FontFaces(string Family, byte[] Regular, byte[]? Bold);

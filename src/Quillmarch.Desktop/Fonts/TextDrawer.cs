@@ -4,7 +4,7 @@ using Quillmarch.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Quillmarch.Desktop.Text;
+namespace Quillmarch.Desktop.Fonts;
 
 /// <summary>
 /// Draws text commands crisply at any window size: glyphs are rasterised at the size they take on screen
