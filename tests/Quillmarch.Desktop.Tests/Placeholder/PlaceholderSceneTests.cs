@@ -8,41 +8,43 @@ namespace Quillmarch.Desktop.Tests.Placeholder;
 
 public sealed class PlaceholderSceneTests
 {
+    private readonly Runtime _runtime = new();
+    private readonly HeadlessHost _host;
+
+    public PlaceholderSceneTests()
+    {
+        PlaceholderScene.Register(_runtime);
+        _host = new HeadlessHost(_runtime);
+        _host.LoadScene(PlaceholderScene.Name);
+        _host.RunFrame();
+    }
+
+    private string PressesLabel => _runtime.Scenes.Find("Presses")!.GetComponent<Text>()!.Value;
+
+    private void Tap(Vector2 canvasPoint)
+    {
+        _runtime.Input.SetPointer(canvasPoint, down: true);
+        _host.RunFrame();
+        _runtime.Input.SetPointer(canvasPoint, down: false);
+        _host.RunFrame();
+    }
+
     [Fact]
     public void Clicking_the_button_counts_the_presses_on_its_label()
     {
-        var runtime = new Runtime();
-        PlaceholderScene.Register(runtime);
-        var host = new HeadlessHost(runtime);
-        host.LoadScene(PlaceholderScene.Name);
-        host.RunFrame();
-        var button = runtime.Scenes.Find("Press me")!.GetComponent<RectTransform>()!.CanvasPosition;
-        var label = runtime.Scenes.Find("Presses")!.GetComponent<Text>()!;
+        var button = _runtime.Scenes.Find("Press me")!.GetComponent<RectTransform>()!.CanvasPosition;
 
-        for (int i = 0; i < 2; i++)
-        {
-            runtime.Input.SetPointer(button, down: true);
-            host.RunFrame();
-            runtime.Input.SetPointer(button, down: false);
-            host.RunFrame();
-        }
-
-        Assert.Equal("pressed 2 times", label.Value);
+        Tap(button);
+        Assert.Equal("pressed once", PressesLabel);
+        Tap(button);
+        Assert.Equal("pressed 2 times", PressesLabel);
     }
 
     [Fact]
     public void A_press_off_the_button_counts_nothing()
     {
-        var runtime = new Runtime();
-        PlaceholderScene.Register(runtime);
-        var host = new HeadlessHost(runtime);
-        host.LoadScene(PlaceholderScene.Name);
+        Tap(new Vector2(100, 500));
 
-        runtime.Input.SetPointer(new Vector2(100, 500), down: true);
-        host.RunFrame();
-        runtime.Input.SetPointer(new Vector2(100, 500), down: false);
-        host.RunFrame();
-
-        Assert.Equal("not pressed yet", runtime.Scenes.Find("Presses")!.GetComponent<Text>()!.Value);
+        Assert.Equal("not pressed yet", PressesLabel);
     }
 }
