@@ -67,7 +67,8 @@ public sealed class SequenceScheduler
     {
         try
         {
-            while (true)
+            // A routine may stop its own sequence; it then goes no further than the step that stopped it.
+            while (!seq.IsDone)
             {
                 var top = seq.Stack.Peek();
                 if (!top.MoveNext())
