@@ -36,8 +36,9 @@ public sealed class TweenRunner
     /// <summary>Kills the tweens linked to <paramref name="target"/>; answers how many.</summary>
     public int Kill(Core.GameObject target, bool complete = false)
     {
-        int killed = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        // Only the tweens there now: a completion callback may chain a new tween on the same object.
+        int killed = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (t.IsActive && t.Link == target)

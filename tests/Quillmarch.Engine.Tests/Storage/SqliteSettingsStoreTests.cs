@@ -50,7 +50,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_is_on_disk_when_the_call_returns()
+    public void A_write_reaches_the_files_before_the_call_returns()
     {
         var store = Open();
         store.SetInt("Coin", 42);

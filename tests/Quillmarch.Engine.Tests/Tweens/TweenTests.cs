@@ -193,12 +193,16 @@ public sealed class TweenTests
     }
 
     [Theory]
-    [InlineData(false, 0, 2.5f)]
-    [InlineData(true, 1, 10f)]
-    public void Kill_stops_a_tween_where_it_is_or_completes_it(bool complete, int expectedCompletions, float expectedX)
+    [InlineData(false, 0, 2.5f, 1f)]
+    [InlineData(true, 1, 10f, 2f)]    // the callback's follow-up tween is not caught by the same kill
+    public void Kill_stops_a_tween_where_it_is_or_completes_it(bool complete, int expectedCompletions, float expectedX, float expectedScale)
     {
         int completions = 0;
-        var tween = Box.MoveTo(new Vector2(10, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        var tween = Box.MoveTo(new Vector2(10, 0), 1f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            completions++;
+            Box.ScaleTo(2f, 0.1f);
+        });
         _host.RunSeconds(0.25f);
 
         Assert.Equal(1, Box.KillTweens(complete));
@@ -206,6 +210,7 @@ public sealed class TweenTests
 
         Assert.Equal(expectedCompletions, completions);
         Assert.Equal(expectedX, Box.Position.X, 3);
+        Assert.Equal(expectedScale, Box.LocalScale.X);
         Assert.False(tween.IsActive);
         tween.Restart();
         Assert.False(tween.IsPlaying);
