@@ -15,6 +15,7 @@ namespace Quillmarch.Engine.Tweens;
 /// - A tween ends after its last loop unless it is prepared (<see cref="Tween.SetAutoKill"/> false): a prepared
 ///   tween stays, paused or finished, until killed or until its object is destroyed. Tweens not linked to an
 ///   object outlive scene loads.
+/// - The default ease is OutQuad (quick off the mark, gentle landing): it suits UI slides and flung bodies alike.
 /// - An exception from a setter or callback is logged and ends that tween only.
 /// - Creating a tween allocates it; running tweens allocate nothing.
 /// </summary>
