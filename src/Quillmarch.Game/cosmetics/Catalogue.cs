@@ -55,6 +55,7 @@ public static class Catalogue
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
@@ -97,6 +98,14 @@ public static class Catalogue
         return end > 2 ? $"entry {path[2..end]}: " : "";
     }
 
+    /// <summary>The first entry in catalogue order that matches, or none. Static matchers keep lookups allocation-free.</summary>
+    internal static T? First<T, TArg>(T[] entries, TArg arg, Func<T, TArg, bool> match) where T : class
+    {
+        foreach (var entry in entries)
+            if (match(entry, arg)) return entry;
+        return null;
+    }
+
     /// <summary>The first entry whose key repeats an earlier entry's, or -1.</summary>
     internal static int FirstRepeat<T, TKey>(T[] entries, Func<T, TKey> key) where TKey : notnull
     {
@@ -104,28 +113,5 @@ public static class Catalogue
         for (int i = 0; i < entries.Length; i++)
             if (!seen.Add(key(entries[i]))) return i;
         return -1;
-    }
-
-    /// <summary>
-    /// Ownership as stored under <paramref name="keyName"/> + id: only 1 counts as owned. An entry that is free
-    /// (price -1) or a default is written as owned the first time it is read with nothing stored.
-    /// </summary>
-    internal static bool ReadUnlocked(string keyName, int id, int price, bool isDefault, ref bool cache)
-    {
-        if (Config.fullUnlock) return true;
-        int value = Profile.GetEntry(keyName, id);
-        if (value == 0 && (price == -1 || isDefault))
-        {
-            Profile.SetEntry(keyName, id, 1);
-            value = 1;
-        }
-        cache = value == 1;
-        return cache;
-    }
-
-    internal static void WriteUnlocked(string keyName, int id, bool value, ref bool cache)
-    {
-        cache = value;
-        Profile.SetEntry(keyName, id, value ? 1 : 0);
     }
 }

@@ -32,12 +32,7 @@ public sealed class ColorData
         }
     }
 
-    public static ColorData? GetSkinColor(SkinColor skinColor)
-    {
-        foreach (var colour in colorDatas)
-            if (colour.skinColor == skinColor) return colour;
-        return null;
-    }
+    public static ColorData? GetSkinColor(SkinColor skinColor) => Catalogue.First(colorDatas, skinColor, static (c, k) => c.skinColor == k);
 
     private static (int, string)? Check(ColorData[] colours)
     {

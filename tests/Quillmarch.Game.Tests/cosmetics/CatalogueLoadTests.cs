@@ -13,6 +13,7 @@ public sealed class CatalogueLoadTests
         { "Skin", $$"""[ {{Frost}}, { "id": 2, "name": "Frost", "price": 1, "ads": 0, "skinType": "Vip", "skinColor": "Red", "avatar": "b" } ]""", "entry 1: name 'Frost' is used twice" },
         { "Skin", """[ { "id": 1, "name": "Red", "price": 1, "ads": 0, "skinType": "Vip", "skinColor": "Red", "avatar": "a" } ]""", "entry 0: 'Red' is a colour" },
         { "Skin", """{ "id": 1 }""", "Skin.json" },
+        { "Hat", """[ { "id": 0, "name": null, "price": -1, "ads": 0 } ]""", "entry 0" },
         { "Hat", """[ { "id": 0, "name": "A", "price": -1, "ads": 0 }, { "id": 3, "name": "B", "price": 5, "ads": 1 }, { "id": 3, "name": "C", "price": 5, "ads": 1 } ]""", "entry 2: id 3 is used twice" },
         { "Color", """[ { "skinColor": "Red", "sprite": "s", "avatar": "a" } ]""", "colour Blue is missing" },
     };
