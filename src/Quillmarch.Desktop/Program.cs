@@ -56,7 +56,7 @@ try
 {
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
-    ISettingsStore settings = new MemorySettingsStore(); // TODO(lead): the SQLite store in profile.SettingsPath plugs in here.
+    var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
     var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
@@ -79,6 +79,7 @@ try
     using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch);
     game.Run();
     (audio as IDisposable)?.Dispose();
+    (settings as IDisposable)?.Dispose();
     return game.ExitCode;
 }
 catch (FontNotFoundException e)

@@ -1,7 +1,7 @@
 namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
-/// The player's profile folder: settings database, log, caches, screenshots. On Linux it follows the XDG
+/// The player's profile folder: settings database (the SQLite store names its own file), log, caches, screenshots. On Linux it follows the XDG
 /// base directories ($XDG_DATA_HOME/Quillmarch when that is an absolute path, else ~/.local/share/Quillmarch);
 /// elsewhere it is the platform's local application data folder. --data-dir overrides both.
 /// </summary>
@@ -14,7 +14,6 @@ public sealed class ProfileFolder
     public string Root { get; }
     public string LogPath => Path.Combine(Root, "quillmarch.log");
     public string PreviousLogPath => Path.Combine(Root, "quillmarch.previous.log");
-    public string SettingsPath => Path.Combine(Root, "settings.db");
     public string CacheFolder => Path.Combine(Root, "cache");
     public string ScreenshotFolder => Path.Combine(Root, "screenshots");
 

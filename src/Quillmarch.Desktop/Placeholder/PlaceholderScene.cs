@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Tweens;
 using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Desktop.Placeholder;
@@ -10,8 +11,8 @@ namespace Quillmarch.Desktop.Placeholder;
 /// <summary>
 /// A stand-in scene that exercises the host until the game's own scenes exist: a sky, drifting clouds, hills
 /// and a floating island from the atlas, a coin that hops and spins, world text, a UI canvas with titles of
-/// several sizes, outlines and accented names, a translucent panel and a button that counts its clicks, and
-/// the first match tune once the game's sounds are synthesised.
+/// several sizes, outlines and accented names, a translucent panel, a title that drops in and a pulsing button
+/// that counts its clicks (tweens), and the first match tune once the game's sounds are synthesised.
 /// </summary>
 public static class PlaceholderScene
 {
@@ -53,7 +54,9 @@ public static class PlaceholderScene
     private static void BuildCanvas(Runtime runtime, PlaceholderSound sounds)
     {
         var ui = Ui.Canvas(runtime, "Placeholder UI").RectTransform;
-        Ui.Text(ui, "Title", Anchor.Top, new(1400, 150), new(0, 70), "Quillmarch", fontSize: 132, outline: 9);
+        // The title drops in from above the screen and bounces to rest.
+        var title = Ui.Text(ui, "Title", Anchor.Top, new(1400, 150), new(0, -180), "Quillmarch", fontSize: 132, outline: 9);
+        title.Transform.LocalMoveTo(new Vector2(0, 70), 1.1f).SetEase(Ease.OutBounce).SetDelay(0.2f);
         Ui.Text(ui, "Tagline", Anchor.Top, new(1400, 60), new(0, 232), "Four fighters · one arena · no mercy", fontSize: 46, color: s_cream, outline: 5);
 
         var strip = Ui.Image(ui, "Names strip", Anchor.Bottom, new(1040, 80), new(0, -60), color: Ui.Ink.WithAlpha(0.6f));
@@ -64,11 +67,14 @@ public static class PlaceholderScene
 
         var button = Ui.Button(ui, "Press me", Anchor.Right, new(420, 122), new(-90, -60), sprite: "ui/placeholder_panel", label: "PRESS ME", fontSize: 50);
         var counter = Ui.Text(ui, "Presses", Anchor.Right, new(420, 50), new(-90, 40), "not pressed yet", fontSize: 32, outline: 3);
+        button.Transform.ScaleTo(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         int presses = 0;
         button.Click.AddListener(() =>
         {
             presses++;
             counter.Value = presses == 1 ? "pressed once" : string.Create(CultureInfo.InvariantCulture, $"pressed {presses} times");
+            counter.Transform.LocalScale = new Vector2(1.4f);
+            counter.Transform.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack);
             sounds.PlayClick();
         });
     }

@@ -32,12 +32,23 @@ public sealed class PlaceholderSceneTests
     [Fact]
     public void Clicking_the_button_counts_the_presses_on_its_label()
     {
-        var button = _runtime.Scenes.Find("Press me")!.GetComponent<RectTransform>()!.CanvasPosition;
+        var button = _runtime.Scenes.Find("Press me")!.GetComponent<RectTransform>()!.CanvasRect.Center;
 
         Tap(button);
         Assert.Equal("pressed once", PressesLabel);
         Tap(button);
         Assert.Equal("pressed 2 times", PressesLabel);
+    }
+
+    [Fact]
+    public void The_title_drops_in_and_comes_to_rest_below_the_top_edge()
+    {
+        var title = _runtime.Scenes.Find("Title")!.GetComponent<RectTransform>()!;
+        Assert.True(title.CanvasRect.Y + title.CanvasRect.Height < 0, "the title starts above the screen");
+
+        _host.RunSeconds(2f);
+
+        Assert.Equal(new Vector2(0, 70), title.AnchoredPosition);
     }
 
     [Fact]
