@@ -231,6 +231,29 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void Colliders_made_before_their_rigidbody_move_onto_it_when_it_arrives()
+    {
+        var runtime = new Runtime();
+        PhysicsKit.Floor(runtime);
+        var crate = runtime.CreateObject("crate");
+        crate.Transform.Position = new Vector2(0, 3);
+        var box = crate.AddComponent<BoxCollider>();
+        var handle = runtime.CreateObject("handle", crate.Transform);
+        handle.Transform.LocalPosition = new Vector2(0, 1);
+        var knob = handle.AddComponent<CircleCollider>();
+        runtime.StepPhysics();
+        Assert.Null(box.AttachedRigidbody);
+
+        var rb = crate.AddComponent<Rigidbody>();
+        runtime.Steps(100);
+
+        Assert.Equal(rb, box.AttachedRigidbody);
+        Assert.Equal(rb, knob.AttachedRigidbody);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+        Assert.Equal(1.5f, knob.Bounds.Center.Y, 0.05f);
+    }
+
+    [Fact]
     public void The_same_inputs_give_the_same_positions()
     {
         static List<Vector2> Run()

@@ -166,6 +166,24 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void An_object_moved_to_another_layer_by_code_is_refiltered_at_the_next_step()
+    {
+        var runtime = new Runtime();
+        var layers = runtime.Physics.Layers;
+        layers.SetCollision(layers.IndexOf("Die"), layers.IndexOf("Ground"), false);
+        PhysicsKit.Floor(runtime);
+        var box = PhysicsKit.Box(runtime, "box", new Vector2(0, 0.5f));
+        runtime.Steps(30);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.02f);
+
+        box.GameObject.Layer = layers.IndexOf("Die");
+        runtime.Steps(30);
+
+        Assert.True(box.Transform.Position.Y < -1);
+        Assert.Equal(layers.Register("Die"), box.GameObject.Layer);
+    }
+
+    [Fact]
     public void Contacts_are_delivered_in_the_order_the_colliders_were_made()
     {
         var runtime = new Runtime();
