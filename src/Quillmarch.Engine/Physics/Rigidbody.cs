@@ -86,11 +86,14 @@ public sealed class Rigidbody : Component
         set => Body.LinearVelocity = value.ToAether();
     }
 
-    /// <summary>Degrees per second, counter-clockwise.</summary>
+    /// <summary>Degrees per second, counter-clockwise; a body with <see cref="FixedRotation"/> keeps 0.</summary>
     public float AngularVelocity
     {
         get => Body.AngularVelocity * AetherMath.RadToDeg;
-        set => Body.AngularVelocity = value * AetherMath.DegToRad;
+        set
+        {
+            if (!Body.FixedRotation) Body.AngularVelocity = value * AetherMath.DegToRad;
+        }
     }
 
     public float GravityScale
