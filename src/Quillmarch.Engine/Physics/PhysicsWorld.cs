@@ -72,6 +72,9 @@ public sealed partial class PhysicsWorld
 
     internal void Untrack(Collider collider) => _colliders.Remove(collider);
 
+    /// <summary>Every live collider, for the debug overlay.</summary>
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
     internal void AddBody(Rigidbody rigidbody, Body body)
     {
         _world.Add(body);
