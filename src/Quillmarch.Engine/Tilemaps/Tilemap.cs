@@ -3,8 +3,19 @@ using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Engine.Tilemaps;
 
-/// <summary>A kind of tile: its name (read by game rules, e.g. "jump") and the atlas sprite that draws it.</summary>
-public sealed record Tile(string Name, string? Sprite);
+/// <summary>
+/// A kind of tile: its name (read by game rules, e.g. "jump") and the atlas sprite that draws it.
+/// <see cref="Size"/> is the sprite's size in cells, drawn from the cell's lower-left corner (a tall grass
+/// tile may reach into the cell above). An <see cref="Autotile"/> tile draws one of sixteen variants
+/// "<c>{Sprite}_{mask}</c>" chosen by which neighbours join it (see <see cref="TilemapRenderer"/>).
+/// </summary>
+public sealed record Tile(string Name, string? Sprite)
+{
+    public string Class { get; init; } = "";
+    public Vector2 Size { get; init; } = Vector2.One;
+    public bool Autotile { get; init; }
+    public TiledProperties Properties { get; init; } = TiledProperties.Empty;
+}
 
 /// <summary>
 /// A grid of tiles on its object. Cell (x, y) covers the square from its origin, the lower-left corner at
