@@ -39,6 +39,7 @@ public sealed class AppRun
         EventDispatcher.Instance = null;
         ObjectPool.Instance = null;
         GameData.instance = null;
+        Map.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)
