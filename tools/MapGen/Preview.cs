@@ -14,7 +14,7 @@ namespace Quillmarch.MapGen;
 /// </summary>
 internal static class Preview
 {
-    private const float Ppu = 24;
+    public static float Ppu { get; set; } = 24;
     private static readonly Dictionary<string, SKPicture?> s_pictures = new();
 
     public static void Render(string contentRoot, string resourcePath, string pngPath)

@@ -1,7 +1,7 @@
 using Quillmarch.MapGen;
 
 // mapgen write            — tile and sky art, the tileset and every map, into the repository's content/
-// mapgen preview OUTDIR   — an overview PNG of every shipped map (tiles, markers, zones), to look at layouts
+// mapgen preview OUTDIR [PIXELS-PER-TILE] — an overview PNG of every shipped map (tiles, markers, zones)
 var root = FindRoot();
 var content = Path.Combine(root, "content");
 switch (args.FirstOrDefault())
@@ -13,13 +13,14 @@ switch (args.FirstOrDefault())
         foreach (var layout in Layouts.All)
             Write(Path.Combine(content, layout.Folder), [(layout.Name, MapWriter.Write(layout))], ".tmj");
         return 0;
-    case "preview" when args.Length == 2:
+    case "preview" when args.Length is 2 or 3:
         Directory.CreateDirectory(args[1]);
+        if (args.Length == 3) Preview.Ppu = float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
         foreach (var layout in Layouts.All)
             Preview.Render(content, $"{layout.Folder}/{layout.Name}", Path.Combine(args[1], layout.Name + ".png"));
         return 0;
     default:
-        Console.Error.WriteLine("usage: mapgen write | mapgen preview OUTDIR");
+        Console.Error.WriteLine("usage: mapgen write | mapgen preview OUTDIR [PIXELS-PER-TILE]");
         return 2;
 }
 

@@ -73,9 +73,9 @@ internal static class TileArt
     private static string Grass(float top)
     {
         var sb = new StringBuilder();
-        sb.Append($"<path d=\"{Scallops(top - 20, top + 28, 12)}\" fill=\"#5fb548\"/>\n");
-        sb.Append($"<path d=\"{Scallops(top - 20, top + 20, 10)}\" fill=\"#78cf56\"/>\n");
-        sb.Append($"<rect x=\"-20\" y=\"{N(top)}\" width=\"170\" height=\"7\" fill=\"#a6ea7c\"/>\n");
+        sb.Append($"<path d=\"{Scallops(top - 20, top + 36, 12)}\" fill=\"#5fb548\"/>\n");
+        sb.Append($"<path d=\"{Scallops(top - 20, top + 27, 10)}\" fill=\"#78cf56\"/>\n");
+        sb.Append($"<rect x=\"-20\" y=\"{N(top)}\" width=\"170\" height=\"9\" fill=\"#a6ea7c\"/>\n");
         return sb.ToString();
     }
 
