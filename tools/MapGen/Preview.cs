@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Tilemaps;
+using Quillmarch.Game;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -10,7 +11,7 @@ namespace Quillmarch.MapGen;
 /// <summary>
 /// Renders a map's camera area to a PNG the way the game composes it (sky, tiles with their autotile
 /// variants, decorations), with the invisible parts drawn over it: markers, walls, holes, the deadly
-/// zone, the spawn limits and the rewarded item's point.
+/// zone, the spawn limits, the spawn entries and the rewarded item's point.
 /// </summary>
 internal static class Preview
 {
@@ -22,7 +23,7 @@ internal static class Preview
         var store = new ContentStore(contentRoot);
         var map = new TiledLoader(store).Load(resourcePath);
         var runtime = new Runtime(new RuntimeOptions { Content = store });
-        var root = runtime.Instantiate(TiledSceneBuilder.Template(map)).Transform;
+        var root = runtime.Instantiate(MapTemplate.Load(runtime, resourcePath)).Transform;
         var limits = root.Find("Points")!.Find("CameraLimits")!;
         var size = map.FindLayer<TiledObjectLayer>("Points")!.Objects.First(o => o.Name == "CameraLimits").Size;
         var min = limits.Position - size / 2 - new Vector2(1, 1);
@@ -82,6 +83,13 @@ internal static class Preview
                         break;
                 }
             }
+        }
+
+        fill.Color = SKColors.LimeGreen;
+        foreach (var at in root.GameObject.GetComponent<Map>()!.maxPos.Values)
+        {
+            var p = Box(at + new Vector2(0.5f, 1), at + new Vector2(0.5f, 1));
+            canvas.DrawCircle(p.Left, p.Top, Ppu / 5, fill);
         }
 
         using var image = surface.Snapshot();
