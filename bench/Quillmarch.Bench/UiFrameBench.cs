@@ -10,6 +10,7 @@ namespace Quillmarch.Bench;
 /// One frame (update and draw) of a match HUD with an open popup holding a scrolled grid: the cost of the UI per
 /// frame, and proof that a warm canvas allocates nothing, whether it stands still or a finger drags the list.
 /// </summary>
+[Config(typeof(QuickConfig))]
 [MemoryDiagnoser]
 public class UiFrameBench
 {

@@ -57,7 +57,7 @@ public sealed class Runtime
         Input = new InputState();
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(Time, Log);
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(Log);
         Physics = new PhysicsWorld(this);
     }
 
