@@ -39,6 +39,7 @@ public sealed class AppRun
         EventDispatcher.Instance = null;
         ObjectPool.Instance = null;
         GameData.instance = null;
+        Catalogue.Reset();
         Map.instance = null;
     }
 
