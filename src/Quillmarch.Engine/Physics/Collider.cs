@@ -142,8 +142,6 @@ public abstract class Collider : Component
 
     internal virtual void OnShapesBuilt() { }
 
-    protected void MarkShapeDirty() => _shapeDirty = true;
-
     /// <summary>Stores a value the shape is made from; a change rebuilds the fixtures at the next step.</summary>
     protected void SetShapeValue<T>(ref T field, T value)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillmarch.Engine.Core;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Quillmarch.Engine.Physics;
 
@@ -34,12 +36,12 @@ public sealed class Rigidbody : Component
     private Vector2 _syncedPosition;
     private float _syncedRotation;
     private Vector2? _moveTarget;
-    private nkast.Aether.Physics2D.Common.Vector2 _velocityBeforeMove;
+    private AVector2 _velocityBeforeMove;
     private bool _restoreVelocity;
 
     public Rigidbody()
     {
-        _body.BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
+        _body.BodyType = AetherBodyType.Dynamic;
         _body.IgnoreGravity = true;
         _body.IgnoreCCD = true;
     }
@@ -61,17 +63,17 @@ public sealed class Rigidbody : Component
     {
         get => Body.BodyType switch
         {
-            nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic => RigidbodyType.Kinematic,
-            nkast.Aether.Physics2D.Dynamics.BodyType.Static => RigidbodyType.Static,
+            AetherBodyType.Kinematic => RigidbodyType.Kinematic,
+            AetherBodyType.Static => RigidbodyType.Static,
             _ => RigidbodyType.Dynamic,
         };
         set
         {
             Body.BodyType = value switch
             {
-                RigidbodyType.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
-                RigidbodyType.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
-                _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+                RigidbodyType.Kinematic => AetherBodyType.Kinematic,
+                RigidbodyType.Static => AetherBodyType.Static,
+                _ => AetherBodyType.Dynamic,
             };
             RefreshMass();
         }
@@ -84,11 +86,14 @@ public sealed class Rigidbody : Component
         set => Body.LinearVelocity = value.ToAether();
     }
 
-    /// <summary>Degrees per second, counter-clockwise.</summary>
+    /// <summary>Degrees per second, counter-clockwise; a body with <see cref="FixedRotation"/> keeps 0.</summary>
     public float AngularVelocity
     {
         get => Body.AngularVelocity * AetherMath.RadToDeg;
-        set => Body.AngularVelocity = value * AetherMath.DegToRad;
+        set
+        {
+            if (!Body.FixedRotation) Body.AngularVelocity = value * AetherMath.DegToRad;
+        }
     }
 
     public float GravityScale
@@ -224,7 +229,7 @@ public sealed class Rigidbody : Component
     /// <summary>Fixture densities give the centre of mass; the mass itself is ours.</summary>
     internal void RefreshMass()
     {
-        if (_body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return;
+        if (_body.BodyType != AetherBodyType.Dynamic) return;
         _body.ResetMassData();
         float shapeMass = _body.Mass;
         float shapeInertia = _body.Inertia;
@@ -252,7 +257,7 @@ public sealed class Rigidbody : Component
             _restoreVelocity = true;
             _body.LinearVelocity = ((target - _body.Position.ToNumerics()) / dt).ToAether();
         }
-        else if (_gravityScale != 0 && _body.Awake && _body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+        else if (_gravityScale != 0 && _body.Awake && _body.BodyType == AetherBodyType.Dynamic)
         {
             _body.LinearVelocity += (gravity * (_gravityScale * dt)).ToAether();
         }
@@ -261,7 +266,7 @@ public sealed class Rigidbody : Component
 
     internal void AfterStep()
     {
-        if (!_body.Enabled || _body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) return;
+        if (!_body.Enabled || _body.BodyType == AetherBodyType.Static) return;
         if (_restoreVelocity)
         {
             _restoreVelocity = false;

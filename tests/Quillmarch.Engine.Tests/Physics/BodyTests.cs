@@ -134,18 +134,22 @@ public sealed class BodyTests
         Assert.True(crate.Transform.Position.X > 3.4f, $"crate at {crate.Transform.Position.X}");
     }
 
-    [Fact]
-    public void A_dynamic_body_turns_with_its_body_unless_rotation_is_fixed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spinning_body_turns_its_transform_and_shape_unless_its_rotation_is_fixed(bool fixedRotation)
     {
         var runtime = new Runtime();
-        var spinner = PhysicsKit.Box(runtime, "spinner", new Vector2(0, 0));
-        spinner.FixedRotation = false;
-        spinner.GravityScale = 0;
-        spinner.AngularVelocity = 90;
+        var plank = PhysicsKit.Box(runtime, "plank", Vector2.Zero, new Vector2(2, 0.5f));
+        plank.FixedRotation = fixedRotation;
+        plank.GravityScale = 0;
+        plank.AngularVelocity = 90;
 
         runtime.Steps(50);
 
-        Assert.Equal(90f, spinner.Transform.Rotation, 0.5f);
+        Assert.Equal(fixedRotation ? 0f : 90f, plank.Transform.Rotation, 0.5f);
+        bool standsUp = runtime.Physics.OverlapPoint(new Vector2(0, 0.8f), LayerMask.All) is not null;
+        Assert.Equal(!fixedRotation, standsUp);
     }
 
     [Fact]
@@ -272,10 +276,4 @@ public sealed class BodyTests
 
         Assert.Equal(Run(), Run());
     }
-}
-
-internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
-{
-    public bool Equals(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
-    public int GetHashCode(Vector2 v) => 0;
 }

@@ -89,3 +89,10 @@ internal sealed class ContactLog : Component
         OnEvent?.Invoke(phase, other);
     }
 }
+
+/// <summary>Vectors equal within a tolerance on each axis.</summary>
+internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
+    public int GetHashCode(Vector2 v) => 0;
+}

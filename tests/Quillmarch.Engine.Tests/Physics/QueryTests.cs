@@ -116,7 +116,7 @@ public sealed class QueryTests
     }
 
     [Fact]
-    public void A_warm_arena_steps_and_answers_queries_without_allocating()
+    public void A_warm_arena_steps_recycles_pickups_and_answers_queries_without_allocating()
     {
         var runtime = new Runtime();
         var layers = runtime.Physics.Layers;
@@ -141,6 +141,10 @@ public sealed class QueryTests
                     runtime.Physics.OverlapPoint(p, LayerMask.All);
                     runtime.Physics.Raycast(p, -Vector2.UnitY, 3, ground, out _);
                 }
+                var pickup = items[s % items.Count].GameObject;   // taken and handed back to the pool
+                pickup.SetActive(false);
+                pickup.Transform.Position = new Vector2(-4 + s % 9, 0.5f);
+                pickup.SetActive(true);
                 runtime.StepPhysics();
             }
         }
