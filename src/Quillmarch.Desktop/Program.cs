@@ -66,8 +66,8 @@ try
         Settings = settings,
     });
     var runtime = run.Runtime;
-    SceneCatalog.RegisterAll(runtime, options);
-    string scene = options.Scene ?? SceneCatalog.DefaultScene;
+    string startScene = SceneCatalog.RegisterAll(runtime, options);
+    string scene = options.Scene ?? startScene;
     if (!runtime.Scenes.HasScene(scene))
     {
         Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'");

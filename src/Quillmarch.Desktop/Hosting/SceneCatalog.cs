@@ -11,9 +11,15 @@ public static class SceneCatalog
 {
     public const string DefaultScene = PlaceholderScene.Name;
 
-    public static void RegisterAll(Runtime runtime, HostOptions options)
+    /// <summary>Registers the window's scenes and answers the scene to start in when none is named.</summary>
+    public static string RegisterAll(Runtime runtime, HostOptions options)
     {
-        _ = options; // --autoplay, --map, --viewer, --ads and --offline reach the game from here once it reads them
         PlaceholderScene.Register(runtime);
+        if (options.MapPath is { } map)
+        {
+            Game.MapViewScene.Register(runtime.Scenes, map);
+            return Game.MapViewScene.Name;
+        }
+        return DefaultScene;
     }
 }
