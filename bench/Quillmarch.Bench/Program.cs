@@ -1,2 +1,4 @@
-// Benchmarks entry point: filled in by the benchmarks.
-return 0;
+using BenchmarkDotNet.Running;
+
+// Every benchmark class in this assembly is listed; pick with --filter (see docs/performance.md).
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

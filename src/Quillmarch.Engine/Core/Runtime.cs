@@ -57,7 +57,7 @@ public sealed class Runtime
         Input = new InputState();
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(Time, Log);
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(Log);
         Physics = new PhysicsWorld(this);
     }
 
@@ -75,6 +75,7 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
 
     internal List<Camera> Cameras { get; } = new();
+    internal UI.UiSystem Ui { get; } = new();
     public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
 
     /// <summary>Fraction of a physics step left over after this frame's steps (for smooth drawing).</summary>

@@ -75,7 +75,7 @@ public sealed class DrawList
 
     private static int Compare(DrawCommand a, DrawCommand b)
     {
-        int c = a.Space.CompareTo(b.Space);
+        int c = ((byte)a.Space).CompareTo((byte)b.Space); // an enum's own CompareTo boxes both sides
         if (c != 0) return c;
         c = a.Layer.CompareTo(b.Layer);
         if (c != 0) return c;

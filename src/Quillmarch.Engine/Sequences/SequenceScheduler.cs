@@ -67,7 +67,8 @@ public sealed class SequenceScheduler
     {
         try
         {
-            while (true)
+            // A routine may stop its own sequence; it then goes no further than the step that stopped it.
+            while (!seq.IsDone)
             {
                 var top = seq.Stack.Peek();
                 if (!top.MoveNext())
@@ -96,7 +97,7 @@ public sealed class SequenceScheduler
                         return;
                     case Sequence other:
                         if (other.IsDone) continue;
-                        seq.WaitFor(() => other.IsDone);
+                        seq.WaitFor(other);
                         return;
                     default:
                         throw new InvalidOperationException($"A sequence yielded {top.Current.GetType().Name}, which is not a wait.");
@@ -114,12 +115,13 @@ public sealed class SequenceScheduler
 /// <summary>A running timed sequence; a handle to stop it or to wait for it.</summary>
 public sealed class Sequence
 {
-    private enum WaitKind { None, Frame, Scaled, Unscaled, Condition }
+    private enum WaitKind { None, Frame, Scaled, Unscaled, Condition, Sequence }
 
     private WaitKind _wait;
     private double _until;
     private long _frame;
     private Func<bool>? _condition;
+    private Sequence? _awaited;
 
     internal Sequence(Component owner, IEnumerator<object?> routine)
     {
@@ -135,6 +137,7 @@ public sealed class Sequence
     {
         IsDone = true;
         _condition = null;
+        _awaited = null;
     }
 
     internal void WaitFrame(GameTime t) { _wait = WaitKind.Frame; _frame = t.FrameCount; }
@@ -142,12 +145,16 @@ public sealed class Sequence
     internal void WaitUnscaled(double until) { _wait = WaitKind.Unscaled; _until = until; }
     internal void WaitFor(Func<bool> condition) { _wait = WaitKind.Condition; _condition = condition; }
 
+    // Held as a field, not a lambda: a closure over the switch variable would be allocated on every resume.
+    internal void WaitFor(Sequence other) { _wait = WaitKind.Sequence; _awaited = other; }
+
     internal bool WaitIsOver(GameTime t) => _wait switch
     {
         WaitKind.Frame => t.FrameCount > _frame,
         WaitKind.Scaled => t.Time >= _until - 1e-9,
         WaitKind.Unscaled => t.UnscaledTime >= _until - 1e-9,
         WaitKind.Condition => _condition!(),
+        WaitKind.Sequence => _awaited!.IsDone,
         _ => true,
     };
 }

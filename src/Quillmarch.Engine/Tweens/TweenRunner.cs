@@ -1,11 +1,79 @@
+using Quillmarch.Engine.Diagnostics;
+
 namespace Quillmarch.Engine.Tweens;
 
-/// <summary>Advances every running tween once per frame, after the animation stage.</summary>
+/// <summary>
+/// Owns every tween of a run and advances them once per frame, after the animation stage.
+/// Rules:
+/// - A tween made before this frame's tween stage advances in it; one made during the stage (from a completion
+///   callback) waits for the next frame, so a callback that starts tweens is safe.
+/// - Scaled tweens use the frame's scaled time (frozen at time scale 0); <see cref="Tween.SetUnscaled"/> uses real time.
+/// - Completion callbacks run inside the tween stage, after the final value is set, once per completion.
+/// - A tween linked to an object (every transform and renderer tween is) ends silently, without its callback,
+///   once the object is destroyed; while the object is inactive the tween waits where it is and resumes with it.
+///   Switch pooled objects' tweens off with <see cref="Kill(Core.GameObject, bool)"/> before reusing them.
+/// - A tween ends after its last loop unless it is prepared (<see cref="Tween.SetAutoKill"/> false): a prepared
+///   tween stays, paused or finished, until killed or until its object is destroyed. Tweens not linked to an
+///   object outlive scene loads.
+/// - The default ease is OutQuad (quick off the mark, gentle landing): it suits UI slides and flung bodies alike.
+/// - An exception from a setter or callback is logged and ends that tween only.
+/// - Creating a tween allocates it; running tweens allocate nothing.
+/// </summary>
 public sealed class TweenRunner
 {
+    private readonly List<Tween> _tweens = new(64);
+    private readonly Log _log;
+
+    internal TweenRunner(Log log) => _log = log;
+
+    /// <summary>Tweens the value <paramref name="getter"/> reads when the tween begins to <paramref name="to"/>.</summary>
+    public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        Add(new FloatTween(getter, setter, to, duration));
+
+    /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
+    public Tween Value(float from, float to, float duration, Action<float> onValue) =>
+        Add(new FloatTween(from, to, onValue, duration));
+
+    /// <summary>Kills the tweens linked to <paramref name="target"/>; answers how many.</summary>
+    public int Kill(Core.GameObject target, bool complete = false)
+    {
+        // Only the tweens there now: a completion callback may chain a new tween on the same object.
+        int killed = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Link == target)
+            {
+                t.Kill(complete);
+                killed++;
+            }
+        }
+        return killed;
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        _tweens.Add(tween);
+        return tween;
+    }
+
     internal void Tick(float deltaTime, float unscaledDeltaTime)
     {
-        _ = deltaTime;
-        _ = unscaledDeltaTime;
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive) continue;
+            var link = t.Link;
+            if (link is not null && link.IsDestroyed) { t.Drop(); continue; }
+            if (!t.IsPlaying || (link is not null && !link.ActiveInHierarchy)) continue;
+            try { t.Advance(t.Unscaled ? unscaledDeltaTime : deltaTime); }
+            catch (Exception e)
+            {
+                _log.Exception(e, link is null ? "A tween failed" : $"A tween of '{link.Name}' failed");
+                t.Drop();
+            }
+        }
+        _tweens.RemoveAll(static t => !t.IsActive);
     }
 }

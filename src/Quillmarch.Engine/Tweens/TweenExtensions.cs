@@ -1,0 +1,38 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+
+namespace Quillmarch.Engine.Tweens;
+
+/// <summary>Starts tweens on transforms and renderers through their run's <see cref="TweenRunner"/>, linked to their object.</summary>
+public static class TweenExtensions
+{
+    public static Tween MoveTo(this Transform transform, Vector2 position, float duration) =>
+        Start(transform, TweenProperty.Position, position, duration);
+
+    public static Tween LocalMoveTo(this Transform transform, Vector2 localPosition, float duration) =>
+        Start(transform, TweenProperty.LocalPosition, localPosition, duration);
+
+    public static Tween ScaleTo(this Transform transform, Vector2 localScale, float duration) =>
+        Start(transform, TweenProperty.LocalScale, localScale, duration);
+
+    public static Tween ScaleTo(this Transform transform, float localScale, float duration) =>
+        Start(transform, TweenProperty.LocalScale, new Vector2(localScale), duration);
+
+    /// <summary>Turns the local rotation to <paramref name="degrees"/> (no wrapping: 0 to 720 turns twice).</summary>
+    public static Tween RotateTo(this Transform transform, float degrees, float duration) =>
+        Start(transform, TweenProperty.LocalRotation, new Vector2(degrees, 0f), duration);
+
+    /// <summary>Fades the renderer's colour alpha to <paramref name="alpha"/> (0..1).</summary>
+    public static Tween FadeTo(this Renderer renderer, float alpha, float duration) =>
+        renderer.Runtime.Tweens
+            .To(() => renderer.Color.Alpha, a => renderer.Color = renderer.Color.WithAlpha(a), alpha, duration)
+            .SetLink(renderer.GameObject);
+
+    /// <summary>Kills the tweens of this transform's object; answers how many.</summary>
+    public static int KillTweens(this Transform transform, bool complete = false) =>
+        transform.GameObject.Runtime.Tweens.Kill(transform.GameObject, complete);
+
+    internal static Tween Start(Transform transform, TweenProperty channel, Vector2 to, float duration) =>
+        transform.GameObject.Runtime.Tweens.Add(new TransformTween(transform, channel, to, duration));
+}

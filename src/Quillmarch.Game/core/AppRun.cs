@@ -1,0 +1,50 @@
+using Quillmarch.Engine.Core;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// One run of the game, from launch to close: the engine runtime and the game's class-wide state.
+/// The core folder holds what every other folder builds on: the event bus, the object pool, the stored
+/// profile's names and defaults, the run-wide settings, the shared types, and this run.
+/// Rules:
+/// - The game publishes its managers in static fields and keeps run-wide settings in static classes. Starting
+///   a run resets all of them in <see cref="ResetClassWideState"/>, so a run (and each test) starts clean and
+///   nothing of an earlier run leaks in. Every new class-wide field of the game is added to that list.
+/// - The stored profile is not class-wide state: it lives in the settings store given in the options and
+///   survives runs.
+/// - Every scene of the game is registered in <see cref="RegisterScenes"/>.
+/// </summary>
+public sealed class AppRun
+{
+    private static AppRun? s_current;
+
+    public AppRun(RuntimeOptions options)
+    {
+        Runtime = new Runtime(options);
+        ResetClassWideState(this);
+        RegisterScenes(Runtime.Scenes);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
+    public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
+
+    private static void ResetClassWideState(AppRun run)
+    {
+        s_current = run;
+        PlayerPrefs.Bind(run.Runtime.Settings);
+        Config.Reset();
+        CharacterData.Reset();
+        EventDispatcher.Instance = null;
+        ObjectPool.Instance = null;
+        GameData.instance = null;
+        Catalogue.Reset();
+        Map.instance = null;
+    }
+
+    private static void RegisterScenes(SceneManager scenes)
+    {
+        // Each scene builder joins here as it is written: scenes.Register(name, builder).
+    }
+}

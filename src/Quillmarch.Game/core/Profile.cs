@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// The player's stored values with their types and their defaults when absent, in one place. Each property
+/// reads or writes the store at once. Dates are texts in the pattern of their owner (lucky spin
+/// "yyyy/MM/dd HH:mm:ss", online rewards "yyyy-MM-dd HH:mm:ss").
+/// A fresh profile plays the plain colour Red with no coins, sound on, no name and no flag, and its first
+/// match is the tutorial.
+/// </summary>
+public static class Profile
+{
+    /// <summary>Colour name or catalogue skin name of the player's look.</summary>
+    public static string CurrentSkin { get => PlayerPrefs.GetString(StringDefine.CurrentSkin, nameof(SkinColor.Red)); set => PlayerPrefs.SetString(StringDefine.CurrentSkin, value); }
+
+    /// <summary>Skin tried for the next match; "" when none.</summary>
+    public static string TrialSkinName { get => PlayerPrefs.GetString(StringDefine.TrialSkinName, ""); set => PlayerPrefs.SetString(StringDefine.TrialSkinName, value); }
+
+    /// <summary>Id of the worn hat; -100 until one was stored.</summary>
+    public static int PickedHat { get => PlayerPrefs.GetInt(StringDefine.PickedHat, -100); set => PlayerPrefs.SetInt(StringDefine.PickedHat, value); }
+
+    /// <summary>Hat tried for the next match; -1 when none.</summary>
+    public static int TrialHatId { get => PlayerPrefs.GetInt(StringDefine.TrialHatId, -1); set => PlayerPrefs.SetInt(StringDefine.TrialHatId, value); }
+
+    /// <summary>Coin balance as the counter shows it.</summary>
+    public static int Coin { get => PlayerPrefs.GetInt(StringDefine.Coin, 0); set => PlayerPrefs.SetInt(StringDefine.Coin, value); }
+
+    /// <summary>The player's fighter name; "" means the default name of the look.</summary>
+    public static string CurrentCharName { get => PlayerPrefs.GetString(StringDefine.CurrentCharName, ""); set => PlayerPrefs.SetString(StringDefine.CurrentCharName, value); }
+
+    /// <summary>Key of the player's country flag; "" when none was chosen.</summary>
+    public static string PlayerFlagName { get => PlayerPrefs.GetString(StringDefine.PlayerFlagName, ""); set => PlayerPrefs.SetString(StringDefine.PlayerFlagName, value); }
+
+    /// <summary>1 = sound and music on; any other value is off.</summary>
+    public static int Sound { get => PlayerPrefs.GetInt(StringDefine.Sound, 1); set => PlayerPrefs.SetInt(StringDefine.Sound, value); }
+
+    /// <summary>Matches started on this device.</summary>
+    public static int LastPlayTurn { get => PlayerPrefs.GetInt(StringDefine.LastPlayTurn, 0); set => PlayerPrefs.SetInt(StringDefine.LastPlayTurn, value); }
+
+    /// <summary>One more than the matches finished on this device (1 selects the tutorial map).</summary>
+    public static int PlayedMatchAmount { get => PlayerPrefs.GetInt(StringDefine.PlayedMatchAmount, 1); set => PlayerPrefs.SetInt(StringDefine.PlayedMatchAmount, value); }
+
+    /// <summary>1 once the rating prompt has been shown.</summary>
+    public static int ShowRateDialog { get => PlayerPrefs.GetInt(StringDefine.ShowRateDialog, 0); set => PlayerPrefs.SetInt(StringDefine.ShowRateDialog, value); }
+
+    /// <summary>Local time of the last free lucky spin; "" when never spun.</summary>
+    public static string LastSpin { get => PlayerPrefs.GetString(StringDefine.LastSpin, ""); set => PlayerPrefs.SetString(StringDefine.LastSpin, value); }
+
+    /// <summary>Local time the online-reward timer runs from; "" when not started.</summary>
+    public static string LastLogOut { get => PlayerPrefs.GetString(StringDefine.LastLogOut, ""); set => PlayerPrefs.SetString(StringDefine.LastLogOut, value); }
+
+    /// <summary>Online-reward steps claimed: 0, 1 or 2.</summary>
+    public static int LastReceivedOnlineReward { get => PlayerPrefs.GetInt(StringDefine.LastReceivedOnlineReward, 0); set => PlayerPrefs.SetInt(StringDefine.LastReceivedOnlineReward, value); }
+
+    /// <summary>The key of one catalogue entry's value: the name directly followed by the id in plain decimal.</summary>
+    public static string EntryKey(string name, int id) => name + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A per-entry value (<see cref="StringDefine.UnlockedSkin"/>, <see cref="StringDefine.CurrentAdsSkin"/>,
+    /// <see cref="StringDefine.UnlockedHat"/>, <see cref="StringDefine.CurrentAdsHat"/>); 0 when absent.
+    /// </summary>
+    public static int GetEntry(string name, int id) => PlayerPrefs.GetInt(EntryKey(name, id), 0);
+
+    public static void SetEntry(string name, int id, int value) => PlayerPrefs.SetInt(EntryKey(name, id), value);
+}

@@ -1,0 +1,206 @@
+using Microsoft.Data.Sqlite;
+using Quillmarch.Engine.Diagnostics;
+using Quillmarch.Engine.Storage;
+using Quillmarch.Engine.Timing;
+
+namespace Quillmarch.Engine.Tests.Storage;
+
+public sealed class SqliteSettingsStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillmarch-store-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualClock _clock = new(new DateTime(2026, 3, 14, 9, 30, 5));
+    private readonly Log _log = new();
+    private readonly List<string> _errors = new();
+
+    public SqliteSettingsStoreTests() => _log.MessageLogged += e =>
+    {
+        if (e.Level >= LogLevel.Error) _errors.Add(e.Message);
+    };
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private string DbPath => Path.Combine(_folder, SqliteSettingsStore.FileName);
+
+    private ISettingsStore Open() => SqliteSettingsStore.Open(_folder, _log, _clock);
+
+    private static void Close(ISettingsStore store) => ((IDisposable)store).Dispose();
+
+    [Fact]
+    public void Values_survive_closing_and_reopening()
+    {
+        var store = Open();
+        Assert.IsType<SqliteSettingsStore>(store);
+        store.SetInt("Coin", 1250);
+        store.SetInt("PickedHat", -100);
+        store.SetString("CurrentSkin", "Purple");
+        store.SetInt("Coin", 1300);
+        store.SetString("PickedHat", "now a text");
+        Close(store);
+
+        store = Open();
+        Assert.Equal(1300, store.GetInt("Coin"));
+        Assert.Equal("Purple", store.GetString("CurrentSkin"));
+        Assert.Equal("now a text", store.GetString("PickedHat"));
+        Assert.Equal(-7, store.GetInt("PickedHat", -7));
+        Assert.Empty(_errors);
+        Close(store);
+    }
+
+    [Fact]
+    public void A_write_reaches_the_files_before_the_call_returns()
+    {
+        var store = Open();
+        store.SetInt("Coin", 42);
+
+        // Copy the files as a kill would leave them: the store is never closed.
+        string crashed = Path.Combine(_folder, "after-kill");
+        Directory.CreateDirectory(crashed);
+        foreach (var file in Directory.GetFiles(_folder, SqliteSettingsStore.FileName + "*"))
+            File.Copy(file, Path.Combine(crashed, Path.GetFileName(file)));
+        var reopened = SqliteSettingsStore.Open(crashed, _log, _clock);
+
+        Assert.Equal(42, reopened.GetInt("Coin"));
+        Close(reopened);
+        Close(store);
+    }
+
+    [Theory]
+    [InlineData("int", "Coin", 5, "text default")]
+    [InlineData("text", "Coin", -1, "Blue")]
+    public void Reading_a_key_of_the_other_kind_answers_the_default(string written, string key, int intRead, string textRead)
+    {
+        var store = Open();
+        if (written == "int") store.SetInt(key, 99);
+        else store.SetString(key, "99");
+
+        Assert.Equal(written == "int" ? 99 : intRead, store.GetInt(key, intRead));
+        Assert.Equal(written == "text" ? "99" : textRead, store.GetString(key, textRead));
+        Assert.True(store.HasKey(key));
+        Assert.False(store.HasKey(key + "7"));
+        Close(store);
+    }
+
+    [Theory]
+    [InlineData("it's")]
+    [InlineData("\"quoted\"")]
+    [InlineData("x'; DROP TABLE prefs; --")]
+    [InlineData("Robert'); DELETE FROM prefs WHERE ('1'='1")]
+    [InlineData("% _ \\ ? $key :key @key")]
+    [InlineData("Việt Nam 🎮")]
+    [InlineData("")]
+    public void Keys_and_texts_are_stored_verbatim(string text)
+    {
+        var store = Open();
+        store.SetString("guard", "still here");
+        store.SetString(text, text);
+        store.SetInt(text + "#", 7);
+        Close(store);
+
+        store = Open();
+        Assert.Equal(text, store.GetString(text, "default"));
+        Assert.Equal(7, store.GetInt(text + "#"));
+        Assert.Equal("still here", store.GetString("guard"));
+        Assert.Equal(3, CountRows());
+        Close(store);
+    }
+
+    public enum Damage { RandomBytes, Truncated, ForeignTable, WrongColumns }
+
+    [Theory]
+    [InlineData(Damage.RandomBytes)]
+    [InlineData(Damage.Truncated)]
+    [InlineData(Damage.ForeignTable)]
+    [InlineData(Damage.WrongColumns)]
+    public void A_damaged_profile_is_kept_aside_and_a_fresh_one_started(Damage damage)
+    {
+        Directory.CreateDirectory(_folder);
+        byte[] damaged = MakeDamaged(damage);
+        File.WriteAllBytes(DbPath, damaged);
+
+        var store = Open();
+
+        string aside = DbPath + ".corrupt-20260314-093005";
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(0, store.GetInt("Coin"));
+        Assert.Equal("Red", store.GetString("CurrentSkin", "Red"));
+        Assert.Contains(_errors, e => e.Contains("damaged", StringComparison.Ordinal) && e.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+        store.SetInt("Coin", 10);
+        Close(store);
+        Assert.Equal(10, Reopened().GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_second_damaged_profile_in_the_same_second_gets_a_numbered_name()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(DbPath, "first");
+        Close(Open());
+        File.WriteAllText(DbPath, "second");
+        Close(Open());
+
+        Assert.Equal("first", File.ReadAllText(DbPath + ".corrupt-20260314-093005"));
+        Assert.Equal("second", File.ReadAllText(DbPath + ".corrupt-20260314-093005-1"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_a_profile_falls_back_to_memory()
+    {
+        Directory.CreateDirectory(_folder);
+        string notAFolder = Path.Combine(_folder, "plain-file");
+        File.WriteAllText(notAFolder, "x");
+
+        var store = SqliteSettingsStore.Open(notAFolder, _log, _clock);
+
+        Assert.IsType<MemorySettingsStore>(store);
+        Assert.Single(_errors);
+        store.SetInt("Coin", 3);
+        Assert.Equal(3, store.GetInt("Coin"));
+    }
+
+    private ISettingsStore Reopened()
+    {
+        var store = Open();
+        Assert.IsType<SqliteSettingsStore>(store);
+        return store;
+    }
+
+    private int CountRows()
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM prefs";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private byte[] MakeDamaged(Damage damage)
+    {
+        if (damage == Damage.RandomBytes)
+        {
+            var bytes = new byte[8192];
+            new Random(7).NextBytes(bytes);
+            return bytes;
+        }
+        string scratch = Path.Combine(_folder, "scratch.db");
+        using (var connection = new SqliteConnection($"Data Source={scratch};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = damage switch
+            {
+                Damage.ForeignTable => "CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);",
+                Damage.WrongColumns => "CREATE TABLE prefs(name TEXT, value TEXT);",
+                _ => "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL CHECK (kind IN ('int','text')), value NOT NULL);"
+                    + "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 400) "
+                    + "INSERT INTO prefs SELECT 'Key' || i, 'text', printf('%.200c', 'x') FROM n;",
+            };
+            command.ExecuteNonQuery();
+        }
+        byte[] whole = File.ReadAllBytes(scratch);
+        File.Delete(scratch);
+        return damage == Damage.Truncated ? whole[..(whole.Length / 2)] : whole;
+    }
+}

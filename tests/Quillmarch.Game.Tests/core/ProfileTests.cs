@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Quillmarch.Game.Tests;
+
+public sealed class ProfileTests
+{
+    private readonly GameFixture game = new();
+
+    [Fact]
+    public void An_empty_profile_plays_red_with_no_coins_sound_on_no_name_and_the_tutorial_first()
+    {
+        Assert.Equal("Red", Profile.CurrentSkin);
+        Assert.Equal("", Profile.TrialSkinName);
+        Assert.Equal(0, Profile.Coin);
+        Assert.Equal(1, Profile.Sound);
+        Assert.Equal("", Profile.CurrentCharName);
+        Assert.Equal("", Profile.PlayerFlagName);
+        Assert.Equal(1, Profile.PlayedMatchAmount);
+        Assert.Equal(0, Profile.LastPlayTurn);
+        Assert.Equal(-100, Profile.PickedHat);
+        Assert.Equal(-1, Profile.TrialHatId);
+        Assert.Equal(0, Profile.ShowRateDialog);
+        Assert.Equal("", Profile.LastSpin);
+        Assert.Equal("", Profile.LastLogOut);
+        Assert.Equal(0, Profile.LastReceivedOnlineReward);
+        Assert.Equal(0, Profile.GetEntry(StringDefine.UnlockedSkin, 3));
+    }
+
+    [Theory]
+    [InlineData(7, "UnlockedSkin7", 70)]
+    [InlineData(70, "UnlockedSkin70", 7)]
+    public void A_per_entry_value_is_stored_under_the_name_directly_followed_by_the_id(int id, string key, int otherId)
+    {
+        Profile.SetEntry(StringDefine.UnlockedSkin, id, 1);
+
+        Assert.Equal(1, game.Settings.GetInt(key));
+        Assert.Equal(0, Profile.GetEntry(StringDefine.UnlockedSkin, otherId));
+    }
+
+    [Theory]
+    [InlineData(1000, "1.000")]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1234567, "1.234.567")]
+    [InlineData(-25000, "-25.000")]
+    public void Money_is_grouped_in_threes_with_full_stops(int money, string shown)
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        Assert.Equal(shown, MyUtil.FormatMoney(money));
+    }
+
+    [Fact]
+    public void Money_keeps_the_group_separator_of_a_device_that_does_not_use_commas()
+    {
+        var spaced = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        spaced.NumberFormat.NumberGroupSeparator = " ";
+        using var _ = new CultureScope(spaced);
+
+        Assert.Equal("1 234 567", MyUtil.FormatMoney(1234567));
+    }
+
+    [Theory]
+    [InlineData("a", "A")]
+    [InlineData("viet nam", "Viet nam")]
+    [InlineData("", "")]
+    [InlineData("éa", "Éa")]
+    [InlineData(null, null)]
+    public void First_letter_to_upper_changes_only_the_first_letter(string? text, string? expected) =>
+        Assert.Equal(expected, MyUtil.FirstLetterToUpper(text));
+
+    private sealed class CultureScope : IDisposable
+    {
+        private readonly CultureInfo _previous = CultureInfo.CurrentCulture;
+
+        public CultureScope(CultureInfo culture) => CultureInfo.CurrentCulture = culture;
+
+        public void Dispose() => CultureInfo.CurrentCulture = _previous;
+    }
+}
