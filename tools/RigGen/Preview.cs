@@ -43,21 +43,32 @@ internal static class Preview
     public static int Skins(string root, string output, Options o)
     {
         var data = Load(root, "fighter");
+        return Lineup(root, output, o, data.SkinNames.Select(n => (n, n, (string?)null)).ToList());
+    }
+
+    /// <summary>Every hat on a plain colour fighter.</summary>
+    public static int Hats(string root, string output, Options o) =>
+        Lineup(root, output, o, Enumerable.Range(0, 25).Select(i => { var n = i.ToString("00", System.Globalization.CultureInfo.InvariantCulture); return ("hat " + n, o.Skin ?? "Red", (string?)n); }).ToList());
+
+    private static int Lineup(string root, string output, Options o, List<(string Label, string Skin, string? Hat)> looks)
+    {
+        var data = Load(root, "fighter");
+        var hat = Load(root, "hat");
         using var art = new ArtCache(root, o.ArtDirs);
         Ppu = 110 * o.Zoom;
         Ground = 50;
-        var names = data.SkinNames.ToList();
         var anim = o.Anim ?? "idle";
         const int PerRow = 8;
         var rows = new List<(string, Action<SKCanvas, int>)>();
-        for (int r = 0; r * PerRow < names.Count; r++)
+        for (int r = 0; r * PerRow < looks.Count; r++)
         {
             int first = r * PerRow;
             rows.Add(($"{anim} @ {o.Time:0.00}s", (canvas, i) =>
             {
-                if (first + i >= names.Count) return;
-                DrawPosed(canvas, art, data, anim, o.Time, names[first + i], null, null);
-                Label(canvas, names[first + i]);
+                if (first + i >= looks.Count) return;
+                var (label, skin, hatName) = looks[first + i];
+                DrawPosed(canvas, art, data, anim, o.Time, skin, hat, hatName);
+                Label(canvas, label);
             }));
         }
         Sheet(output, rows, PerRow);

@@ -12,6 +12,7 @@ return args switch
     ["text-art"] => TextArt.Write(Path.Combine(root, "content", "art", "fx")),
     ["preview", var output, var rig, var anims, .. var rest] => Preview.Run(root, output, rig, anims.Split(','), Options.Parse(rest)),
     ["skins", var output, .. var rest] => Preview.Skins(root, output, Options.Parse(rest)),
+    ["hats", var output, .. var rest] => Preview.Hats(root, output, Options.Parse(rest)),
     _ => Usage(),
 };
 
@@ -22,6 +23,7 @@ static int Usage()
                RigGen text-art                     write the banner words as SVG paths (content/art/fx)
                RigGen preview <out.png> <rig> <anim[,anim...]> [--skin S] [--frames N] [--hat NN] [--zoom Z] [--at t1,t2...] [--centre] [--art DIR]
                RigGen skins <out.png> [--anim A] [--time T] [--zoom Z] [--art DIR]
+               RigGen hats <out.png> [--skin S] [--anim A] [--time T] [--zoom Z] [--art DIR]
         """);
     return 2;
 }

@@ -38,7 +38,7 @@ internal static class FighterRig
     private static void Bones(Rig r)
     {
         r.Bone("root", null, scaleX: -1);
-        r.Bone("hp_tip", "root", 0, 2.1f);
+        r.Bone("hp_tip", "root", 0, 2.25f);
         r.Bone("gun_tip2", "root", 0.72f, 0.8f);
         r.Bone("gun_tip3", "root", 0.78f, 1.0f);
         r.Bone("gun_tip4", "root", 0.8f, 1.18f);
