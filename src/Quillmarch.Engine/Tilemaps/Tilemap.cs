@@ -3,14 +3,30 @@ using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Engine.Tilemaps;
 
-/// <summary>A kind of tile: its name (read by game rules, e.g. "jump") and the atlas sprite that draws it.</summary>
-public sealed record Tile(string Name, string? Sprite);
+/// <summary>
+/// A kind of tile: its name (read by game rules, e.g. "jump") and the atlas sprite that draws it.
+/// <see cref="Size"/> is the sprite's size in cells, drawn from the cell's lower-left corner (a tall grass
+/// tile may reach into the cell above). An <see cref="Autotile"/> tile draws one of sixteen variants
+/// "<c>{Sprite}_{mask}</c>" chosen by which neighbours join it (see <see cref="TilemapRenderer"/>).
+/// </summary>
+public sealed record Tile(string Name, string? Sprite)
+{
+    public string Class { get; init; } = "";
+    public Vector2 Size { get; init; } = Vector2.One;
+    public bool Autotile { get; init; }
+    public TiledProperties Properties { get; init; } = TiledProperties.Empty;
+}
 
 /// <summary>
-/// A grid of tiles on its object. Cell (x, y) covers the square from its origin, the lower-left corner at
+/// A grid of tiles on its object. The Tilemaps folder owns tile grids and the Tiled map format: the
+/// <see cref="TiledLoader"/> reads maps into world terms (one tile per unit, y up), the
+/// <see cref="TiledSceneBuilder"/> turns them into objects, the <see cref="TilemapRenderer"/> draws them.
+/// Rules: a loaded map is already checked (every failure names its file); game vocabulary (tags, markers)
+/// lives in the map's own properties and in the game, never here.
+/// <para> Cell (x, y) covers the square from its origin, the lower-left corner at
 /// local (x, y) × <see cref="CellSize"/>, with y up. Cells are stored densely inside the bounds
 /// [<see cref="XMin"/>, <see cref="XMax"/>) × [<see cref="YMin"/>, <see cref="YMax"/>); cells outside hold nothing.
-/// <see cref="Version"/> changes with every edit so colliders and renderers know to rebuild.
+/// <see cref="Version"/> changes with every edit so colliders and renderers know to rebuild.</para>
 /// </summary>
 public sealed class Tilemap : Component
 {

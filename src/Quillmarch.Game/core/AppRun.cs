@@ -40,6 +40,7 @@ public sealed class AppRun
         ObjectPool.Instance = null;
         GameData.instance = null;
         Catalogue.Reset();
+        Map.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)
