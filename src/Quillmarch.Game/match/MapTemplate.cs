@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Tilemaps;
 
 namespace Quillmarch.Game;
@@ -13,6 +14,9 @@ namespace Quillmarch.Game;
 /// rectangle "CharGenPoint" whose left and right edges become its two children, the spawn limits; a point
 /// "AdReward"; the deadly zone (tag "Die") and the "Wall" / "Hole" markers. A map missing a required
 /// piece fails to load with a message naming the file and the piece.
+/// Physics: the ground and damage tiles are solid tilemap colliders on the "Ground" layer (fighters stand
+/// on lava and spikes while they hurt); the deadly zone's rectangles are triggers on the "Die" layer; wall,
+/// hole and jump markers are triggers on the "Marker" layer.
 /// </summary>
 public static class MapTemplate
 {
@@ -20,8 +24,16 @@ public static class MapTemplate
 
     public static string Arena(int number) => string.Format(CultureInfo.InvariantCulture, "Mapnew/Map{0}", number);
 
-    /// <summary>The computer fighters' marker; each takes its tag from its tile's name.</summary>
-    public static readonly Template HolePf = new("Hole", go => go.Tag = "Hole");
+    /// <summary>The computer fighters' marker, standing on its cell's bottom centre; each takes its tag from its tile's name.</summary>
+    public static readonly Template HolePf = new("Hole", go =>
+    {
+        go.Tag = "Hole";
+        go.Layer = go.Runtime.Physics.Layers.IndexOf("Marker");
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector2(0.5f, 2);
+        box.Offset = new Vector2(0, 1);
+        box.IsTrigger = true;
+    });
 
     public static Template Load(Runtime runtime, string resourcePath)
     {
@@ -29,7 +41,7 @@ public static class MapTemplate
         Require(map.FindLayer<TiledTileLayer>("Ground") is not null, map, "missing tile layer 'Ground'");
         Require((map.FindLayer<TiledTileLayer>("Jump") ?? map.FindLayer<TiledTileLayer>("jump")) is not null, map, "missing tile layer 'Jump' (the marker tiles)");
         Require(FindObject(map, "CameraLimits") is { Shape: TiledShape.Rectangle }, map, "missing rectangle object 'CameraLimits'");
-        var hooks = new TiledBuildHooks { ObjectBuilt = AddLimits };
+        var hooks = new TiledBuildHooks { TileLayerBuilt = AddGround, ObjectBuilt = AddObjectParts };
         return new Template(map.Name, root =>
         {
             TiledSceneBuilder.Build(root, map, hooks);
@@ -44,9 +56,23 @@ public static class MapTemplate
         });
     }
 
-    /// <summary>Rectangles that stand for pairs of points get those points as children.</summary>
-    private static void AddLimits(GameObject go, TiledObject o)
+    private static void AddGround(GameObject go, TiledTileLayer layer, Tilemap tiles)
     {
+        if (go.Tag is not ("Ground" or "DamageOverTime")) return;
+        go.Layer = go.Runtime.Physics.Layers.IndexOf("Ground");
+        go.AddComponent<TilemapCollider>();
+    }
+
+    /// <summary>Zones and markers get trigger boxes; rectangles that stand for pairs of points get those points.</summary>
+    private static void AddObjectParts(GameObject go, TiledObject o)
+    {
+        if (o.Shape == TiledShape.Rectangle && go.Tag is "Die" or "Wall" or "Hole")
+        {
+            go.Layer = go.Runtime.Physics.Layers.IndexOf(go.Tag == "Die" ? "Die" : "Marker");
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = o.Size;
+            box.IsTrigger = true;
+        }
         var half = o.Size / 2;
         switch (o.Name)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Tilemaps;
 
@@ -32,21 +33,41 @@ public sealed class MapContentTests
 
     [Theory]
     [MemberData(nameof(ShippedMaps))]
-    public void Every_column_of_the_arena_has_the_deadly_zone_below_its_lowest_tile(string path)
+    public void Every_column_falls_into_the_deadly_zone_and_every_spawn_entry_stands_on_solid_ground(string path)
     {
-        var tiled = new TiledLoader(game.Runtime.Content).Load(path);
         var map = game.Runtime.Instantiate(MapTemplate.Load(game.Runtime, path)).GetComponent<Map>()!;
-        var die = tiled.Layers.OfType<TiledObjectLayer>()
-            .SelectMany(l => l.Objects.Where(o => (o.Properties.GetString("tag") ?? (o.Class != "" ? o.Class : l.Properties.GetString("tag") ?? l.Class)) == "Die"))
-            .ToList();
+        game.Host.RunFrame();
+        var physics = game.Runtime.Physics;
+        var die = physics.Layers.GetMask("Die");
+        var ground = physics.Layers.GetMask("Ground");
         var solid = new[] { map.collider!, map.dmgOverTime }.OfType<Tilemap>().ToList();
 
         for (int x = (int)MathF.Floor(map.minTf!.Position.X); x < map.maxTf!.Position.X; x++)
         {
-            int lowest = solid.SelectMany(t => Enumerable.Range(t.YMin, t.Height).Where(y => t.HasTile(x, y))).DefaultIfEmpty(int.MaxValue).Min();
-            float centre = x + 0.5f;
-            Assert.True(die.Any(o => o.Position.X <= centre && centre <= o.Position.X + o.Size.X && o.Position.Y <= Math.Min(lowest, map.minTf.Position.Y + 2)),
-                $"{path}: column {x} has no deadly zone below it");
+            int lowest = solid.SelectMany(t => Enumerable.Range(t.YMin, t.Height).Where(y => t.HasTile(x, y))).DefaultIfEmpty(0).Min();
+            var below = new Vector2(x + 0.5f, Math.Min(lowest, map.minTf.Position.Y + 2) - 0.5f);
+            var hit = physics.OverlapPoint(below, die);
+            Assert.True(hit is { IsTrigger: true } && hit.CompareTag("Die"), $"{path}: nothing deadly below column {x} at {below}");
         }
+        foreach (var (column, at) in map.maxPos)
+            Assert.True(physics.OverlapPoint(at + new Vector2(0.5f, 0.5f), ground, includeTriggers: false) is { } g && g.CompareTag("Ground"), $"{path}: spawn column {column} is not on solid ground");
+    }
+
+    [Fact]
+    public void Markers_and_walls_are_triggers_on_the_marker_layer()
+    {
+        game.Runtime.Instantiate(MapTemplate.Load(game.Runtime, MapTemplate.Arena(9)));
+        game.Host.RunFrame();
+        var markers = game.Runtime.Physics.Layers.GetMask("Marker");
+
+        var holes = game.Runtime.Scenes.Find("Holes")!.Transform;
+        for (int i = 0; i < holes.ChildCount; i++)
+        {
+            var marker = holes.GetChild(i);
+            var hit = game.Runtime.Physics.OverlapPoint(marker.Position + new Vector2(0, 0.5f), markers);
+            Assert.True(hit is { IsTrigger: true } && hit.GameObject == marker.GameObject, $"marker {i} at {marker.Position}");
+        }
+        var wall = game.Runtime.Scenes.Find("Wall")!;
+        Assert.Same(wall, game.Runtime.Physics.OverlapPoint(wall.Transform.Position, markers)?.GameObject);
     }
 }

@@ -1,0 +1,131 @@
+using FontStashSharp;
+using Quillmarch.Desktop.Rendering;
+using Quillmarch.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quillmarch.Desktop.Fonts;
+
+/// <summary>
+/// Draws text commands crisply at any window size: glyphs are rasterised at the size they take on screen
+/// (rounded to a few steps so animated sizes reuse glyphs), never scaled up from a small bitmap.
+/// The anchor's x is the left edge, centre or right edge of each line (by alignment) and its y the top of the
+/// first line box; every line box is the font size tall, as the UI lays text out.
+/// Titles (<see cref="BoldFromCanvasPixels"/> and up) use the bold face when the system has one.
+/// An outline is the text drawn in the outline colour on a ring of offsets underneath.
+/// </summary>
+public sealed class TextDrawer : IDisposable
+{
+    /// <summary>Canvas text this big or bigger is a title.</summary>
+    public const float BoldFromCanvasPixels = 40f;
+
+    private readonly FontSystem _regular;
+    private readonly FontSystem _bold;
+    private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, XnaVector2[]> _rings = new();
+
+    public TextDrawer(FontFaces faces)
+    {
+        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true };
+        _regular = new FontSystem(settings);
+        _regular.AddFont(faces.Regular);
+        if (faces.Bold is null) _bold = _regular;
+        else
+        {
+            _bold = new FontSystem(settings);
+            _bold.AddFont(faces.Bold);
+        }
+    }
+
+    /// <summary>Draws <paramref name="text"/> of <paramref name="sizePixels"/> on screen with its anchor at <paramref name="anchor"/> (viewport pixels).</summary>
+    public void Draw(QuadBatch batch, string text, System.Numerics.Vector2 anchor, float sizePixels, bool title,
+        Color color, TextAlign align, float outlinePixels, Color outlineColor)
+    {
+        if (string.IsNullOrEmpty(text) || !(sizePixels >= 2f) || color.A == 0) return;
+        float rasterSize = RasterSize(sizePixels);
+        var font = (title ? _bold : _regular).GetFont(rasterSize);
+        var scale = new XnaVector2(sizePixels / rasterSize);
+
+        // Each line box is the font size tall; the face's own line (ascent to descent) is centred in it.
+        float inset = (sizePixels - font.LineHeight * scale.Y) / 2;
+        if (text.Contains('\n', StringComparison.Ordinal))
+        {
+            var lines = SplitLines(text);
+            for (int i = 0; i < lines.Length; i++)
+                DrawLine(batch, font, lines[i], anchor.X, anchor.Y + i * sizePixels + inset, scale, color, align, outlinePixels, outlineColor);
+        }
+        else
+            DrawLine(batch, font, text, anchor.X, anchor.Y + inset, scale, color, align, outlinePixels, outlineColor);
+    }
+
+    /// <summary>Width in pixels of one line of text drawn at <paramref name="sizePixels"/>.</summary>
+    public float MeasureWidth(string line, float sizePixels, bool title)
+    {
+        float rasterSize = RasterSize(sizePixels);
+        return (title ? _bold : _regular).GetFont(rasterSize).MeasureString(line, new XnaVector2(sizePixels / rasterSize)).X;
+    }
+
+    /// <summary>Sizes in steps of 1 px up to 24, 2 px up to 64, 4 px above: sharp, and a tweened size rasterises only a few times.</summary>
+    public static float RasterSize(float pixels)
+    {
+        if (pixels < 24f) return MathF.Max(4f, MathF.Round(pixels));
+        if (pixels < 64f) return MathF.Round(pixels / 2f) * 2f;
+        return MathF.Round(pixels / 4f) * 4f;
+    }
+
+    /// <summary>Drops cached glyphs, e.g. after the window changed size and old sizes are no longer drawn.</summary>
+    public void Reset()
+    {
+        _regular.Reset();
+        if (!ReferenceEquals(_bold, _regular)) _bold.Reset();
+    }
+
+    private void DrawLine(QuadBatch batch, SpriteFontBase font, string line, float anchorX, float top, XnaVector2 scale,
+        Color color, TextAlign align, float outlinePixels, Color outlineColor)
+    {
+        if (line.Length == 0) return;
+        float x = anchorX;
+        if (align != TextAlign.Left)
+        {
+            float width = font.MeasureString(line, scale).X;
+            x -= align == TextAlign.Center ? width / 2 : width;
+        }
+        if (outlinePixels >= 0.5f && outlineColor.A > 0)
+        {
+            var outline = Colors.Premultiplied(outlineColor);
+            foreach (var offset in Ring(outlinePixels))
+                font.DrawText(batch, line, new XnaVector2(x + offset.X, top + offset.Y), outline, 0f, default, scale);
+        }
+        font.DrawText(batch, line, new XnaVector2(x, top), Colors.Premultiplied(color), 0f, default, scale);
+    }
+
+    /// <summary>Offsets on a circle of the outline's radius, dense enough that the ring has no gaps.</summary>
+    private XnaVector2[] Ring(float radius)
+    {
+        int key = (int)MathF.Round(radius * 4);
+        if (_rings.TryGetValue(key, out var ring)) return ring;
+        float r = key / 4f;
+        int count = Math.Clamp((int)MathF.Ceiling(MathF.Tau * r / 1.5f), 8, 48);
+        ring = new XnaVector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.Tau * i / count;
+            ring[i] = new XnaVector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        _rings[key] = ring;
+        return ring;
+    }
+
+    private string[] SplitLines(string text)
+    {
+        if (_lines.TryGetValue(text, out var lines)) return lines;
+        if (_lines.Count > 512) _lines.Clear();
+        return _lines[text] = text.Split('\n');
+    }
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Quillmarch.Desktop.Hosting;
+
+/// <summary>
+/// Reads the host's command line. An option takes its value as the next argument or after '='; an option
+/// given twice, an unknown option, a stray word or a malformed value is refused with a message that names
+/// the argument (the caller prints it with the help and exits with 2).
+/// </summary>
+public static class CommandLineParser
+{
+    public const int MinWindowSide = 320;
+    public const int MaxWindowSide = 16384;
+
+    public const string HelpText = """
+        Usage: Quillmarch [options]
+
+          --help                 show this help and exit
+          --data-dir DIR         keep the profile (settings, log, caches) in DIR
+          --seed N               seed the run's randomness (whole number)
+          --size WxH             window size in pixels, e.g. 1600x900 (default 1280x720)
+          --fullscreen           start in fullscreen (F11 or Alt+Enter toggles)
+          --scene NAME           start in the named scene
+          --screenshot FILE      render some frames, save the picture as PNG and exit
+          --frames N             frames to render before the screenshot (default 60)
+          --autoplay             the computer drives the player's fighter
+          --map PATH             play this map
+          --viewer               open the content viewer
+          --simulate N           run N computer-only matches headless and print the results
+          --ads SPEC             settings of the simulated advert network
+          --offline              behave as if there were no internet connection
+          --check-png FILE       check that FILE holds a non-blank picture and exit
+
+        Keys: A/D or arrows move, W/Up/Space jump, J attack, Esc pause, Enter confirm,
+              F3 debug overlay, F11 or Alt+Enter fullscreen, F12 screenshot.
+        """;
+
+    /// <summary>A flag sets its field; a valued option parses its text (null when malformed, then <c>Expects</c> says why).</summary>
+    private sealed record Option(Func<HostOptions, string, HostOptions?> Apply, bool TakesValue, string Expects = "");
+
+    private static Option Flag(Func<HostOptions, HostOptions> set) => new((o, _) => set(o), false);
+    private static Option Text(Func<HostOptions, string, HostOptions> set) => new(set, true);
+    private static Option Parsed(Func<HostOptions, string, HostOptions?> parse, string expects) => new(parse, true, expects);
+
+    private static readonly Dictionary<string, Option> s_options = new(StringComparer.Ordinal)
+    {
+        ["--help"] = Flag(o => o with { ShowHelp = true }),
+        ["--fullscreen"] = Flag(o => o with { Fullscreen = true }),
+        ["--autoplay"] = Flag(o => o with { Autoplay = true }),
+        ["--viewer"] = Flag(o => o with { Viewer = true }),
+        ["--offline"] = Flag(o => o with { Offline = true }),
+        ["--data-dir"] = Text((o, v) => o with { DataDir = v }),
+        ["--scene"] = Text((o, v) => o with { Scene = v }),
+        ["--screenshot"] = Text((o, v) => o with { ScreenshotPath = v }),
+        ["--map"] = Text((o, v) => o with { MapPath = v }),
+        ["--ads"] = Text((o, v) => o with { Ads = v }),
+        ["--check-png"] = Text((o, v) => o with { CheckPngPath = v }),
+        ["--seed"] = Parsed((o, v) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? o with { Seed = n } : null,
+            "a whole number"),
+        ["--frames"] = Parsed((o, v) => TryParsePositive(v, out int n) ? o with { ScreenshotFrames = n } : null,
+            "a number of frames above 0"),
+        ["--simulate"] = Parsed((o, v) => TryParsePositive(v, out int n) ? o with { SimulateMatches = n } : null,
+            "a number of matches above 0"),
+        ["--size"] = Parsed((o, v) => TryParseSize(v, out var size) ? o with { Size = size } : null,
+            $"WIDTHxHEIGHT with sides from {MinWindowSide} to {MaxWindowSide} pixels, e.g. 1600x900"),
+    };
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return CommandLineResult.Fail($"unexpected argument '{arg}'");
+
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            string name = eq > 0 ? arg[..eq] : arg;
+            string? inlineValue = eq > 0 ? arg[(eq + 1)..] : null;
+
+            if (!s_options.TryGetValue(name, out var option)) return CommandLineResult.Fail($"unknown option '{name}'");
+            if (!seen.Add(name)) return CommandLineResult.Fail($"{name} is given more than once");
+
+            string value = "";
+            if (option.TakesValue)
+            {
+                if (inlineValue is not null) value = inlineValue;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                if (value.Length == 0) return CommandLineResult.Fail($"{name} needs a value");
+            }
+            else if (inlineValue is not null) return CommandLineResult.Fail($"{name} takes no value");
+
+            var next = option.Apply(options, value);
+            if (next is null) return CommandLineResult.Fail($"{name} expects {option.Expects}, not '{value}'");
+            options = next;
+        }
+
+        if (seen.Contains("--frames") && options.ScreenshotPath is null)
+            return CommandLineResult.Fail("--frames only counts with --screenshot FILE");
+        return CommandLineResult.Ok(options);
+    }
+
+    private static bool TryParsePositive(string s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    private static bool TryParseSize(string s, out WindowSize size)
+    {
+        size = default;
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0
+            || !int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w is < MinWindowSide or > MaxWindowSide || h is < MinWindowSide or > MaxWindowSide)
+            return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
+}
+
+/// <summary>Either the options or the reason the command line was refused.</summary>
+public sealed record CommandLineResult(HostOptions? Options, string? Error)
+{
+    public static CommandLineResult Ok(HostOptions options) => new(options, null);
+    public static CommandLineResult Fail(string error) => new(null, error);
+}

@@ -1,0 +1,30 @@
+namespace Quillmarch.Desktop.Hosting;
+
+/// <summary>What the command line asked of this run. Options the game has not wired yet are still carried here.</summary>
+public sealed record HostOptions
+{
+    public bool ShowHelp { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public WindowSize? Size { get; init; }
+    public bool Fullscreen { get; init; }
+    public string? Scene { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrames { get; init; } = DefaultScreenshotFrames;
+    public bool Autoplay { get; init; }
+    public string? MapPath { get; init; }
+    public bool Viewer { get; init; }
+    public int? SimulateMatches { get; init; }
+    public string? Ads { get; init; }
+    public bool Offline { get; init; }
+
+    /// <summary>Checks a PNG for a non-blank picture and exits; used by the window smoke test.</summary>
+    public string? CheckPngPath { get; init; }
+
+    public const int DefaultScreenshotFrames = 60;
+}
+
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public override string ToString() => $"{Width}x{Height}";
+}

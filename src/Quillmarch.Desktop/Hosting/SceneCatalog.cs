@@ -1,0 +1,25 @@
+using Quillmarch.Desktop.Placeholder;
+using Quillmarch.Engine.Core;
+
+namespace Quillmarch.Desktop.Hosting;
+
+/// <summary>
+/// The scenes only the window adds to the game's own (which the game's app run registers), and the scene a
+/// window run starts in when none is named.
+/// </summary>
+public static class SceneCatalog
+{
+    public const string DefaultScene = PlaceholderScene.Name;
+
+    /// <summary>Registers the window's scenes and answers the scene to start in when none is named.</summary>
+    public static string RegisterAll(Runtime runtime, HostOptions options)
+    {
+        PlaceholderScene.Register(runtime);
+        if (options.MapPath is { } map)
+        {
+            Game.MapViewScene.Register(runtime.Scenes, map);
+            return Game.MapViewScene.Name;
+        }
+        return DefaultScene;
+    }
+}

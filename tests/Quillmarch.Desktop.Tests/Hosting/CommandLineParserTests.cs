@@ -1,0 +1,67 @@
+using Quillmarch.Desktop.Hosting;
+
+namespace Quillmarch.Desktop.Tests.Hosting;
+
+public sealed class CommandLineParserTests
+{
+    public static TheoryData<string[], HostOptions> GoodCommandLines => new()
+    {
+        { [], new HostOptions() },
+        { ["--help"], new HostOptions { ShowHelp = true } },
+        { ["--data-dir", "/tmp/q", "--seed", "-7"], new HostOptions { DataDir = "/tmp/q", Seed = -7 } },
+        { ["--size=1600x900", "--fullscreen"], new HostOptions { Size = new WindowSize(1600, 900), Fullscreen = true } },
+        { ["--screenshot", "out.png", "--frames", "120", "--autoplay"], new HostOptions { ScreenshotPath = "out.png", ScreenshotFrames = 120, Autoplay = true } },
+        { ["--screenshot", "out.png"], new HostOptions { ScreenshotPath = "out.png", ScreenshotFrames = HostOptions.DefaultScreenshotFrames } },
+        { ["--scene", "Menu", "--map", "Mapnew/Map2", "--viewer"], new HostOptions { Scene = "Menu", MapPath = "Mapnew/Map2", Viewer = true } },
+        { ["--simulate", "25", "--ads", "fill=0.5,latency=2", "--offline"], new HostOptions { SimulateMatches = 25, Ads = "fill=0.5,latency=2", Offline = true } },
+        { ["--check-png", "shot.png"], new HostOptions { CheckPngPath = "shot.png" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void Accepted_command_lines_fill_the_options(string[] args, HostOptions expected)
+    {
+        var result = CommandLineParser.Parse(args);
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("game.tmj", "unexpected argument 'game.tmj'")]
+    [InlineData("--", "unexpected argument '--'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed --fullscreen", "--seed needs a value")]
+    [InlineData("--seed=", "--seed needs a value")]
+    [InlineData("--seed seven", "--seed expects a whole number, not 'seven'")]
+    [InlineData("--seed 99999999999", "--seed expects a whole number")]
+    [InlineData("--size 1600", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--size 1600x", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--size 100x100", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--size -1600x900", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--screenshot a.png --frames 0", "--frames expects a number of frames above 0, not '0'")]
+    [InlineData("--screenshot a.png --frames 1.5", "--frames expects a number of frames above 0")]
+    [InlineData("--frames 10", "--frames only counts with --screenshot FILE")]
+    [InlineData("--simulate -3", "--simulate expects a number of matches above 0")]
+    [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
+    [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    public void Malformed_command_lines_are_refused_with_a_message_naming_the_argument(string commandLine, string expected)
+    {
+        var result = CommandLineParser.Parse(commandLine.Split(' '));
+
+        Assert.Null(result.Options);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void The_help_lists_every_option_the_parser_accepts()
+    {
+        foreach (var option in new[] { "--help", "--data-dir", "--seed", "--size", "--fullscreen", "--scene", "--screenshot", "--frames",
+                     "--autoplay", "--map", "--viewer", "--simulate", "--ads", "--offline", "--check-png" })
+        {
+            Assert.Contains(option, CommandLineParser.HelpText);
+            Assert.DoesNotContain("unknown option", CommandLineParser.Parse(option == "--frames" ? ["--screenshot", "x", option, "1"] : [option, "1"]).Error ?? "");
+        }
+    }
+}
