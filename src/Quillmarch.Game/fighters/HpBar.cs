@@ -10,7 +10,7 @@ public sealed class HpBar : Renderer
 
     public float maxValue = 1;
     public float value = 1;
-    public Vector2 Size { get; set; } = new(1.4f, 0.2f);
+    public Vector2 Size { get; set; } = new(1.6f, 0.22f);
     public Color FrameColor { get; set; } = new(43, 34, 53);
     public Color BackColor { get; set; } = new(90, 78, 100);
 

@@ -21,6 +21,7 @@ public static class GameScene
     public const float GravityScale = 5f;
     public const float BodyMass = 1f;
     public const float JumpForce2 = 17f;
+    private const float OverlayLift = 0.55f;
     public static readonly Vector2 BodySize = new(0.9f, 1.8f);
 
     public static readonly Template PlayerTemplate = new("Player", go => BuildFighter<Player>(go, "Player"));
@@ -110,11 +111,13 @@ public static class GameScene
         feet.AddComponent(new BoxCollider { Size = new Vector2(BodySize.X * 0.7f, 0.2f), IsTrigger = true });
         var groundCheck = feet.AddComponent<GroundCheck>();
 
-        var hpCanvas = Child(go, "HpCanvas", new Vector2(0, 2.3f));
-        var bar = hpCanvas.GameObject.AddComponent(new HpBar { SortingLayer = "UI", Color = new Color(111, 207, 92) });
-        var label = Child(hpCanvas.GameObject, "Name", new Vector2(0.2f, 0.38f)).GameObject.AddComponent(new NameLabel { SortingLayer = "UI", OrderInLayer = 5 });
-        var flagHolder = Child(hpCanvas.GameObject, "FlagHolder", new Vector2(-0.95f, 0));
-        var flag = flagHolder.GameObject.AddComponent(new SpriteRenderer { SortingLayer = "UI", OrderInLayer = 5, Size = new Vector2(0.42f, 0.3f) });
+        // The overlay rides on the "hp_tip" bone, lifted clear of the tallest hats.
+        var hpCanvas = Child(go, "HpCanvas", new Vector2(0, 2.1f));
+        var bar = Child(hpCanvas.GameObject, "HpBar", new Vector2(0, OverlayLift)).GameObject.AddComponent(new HpBar { SortingLayer = "UI", Color = new Color(111, 207, 92) });
+        // Text hangs below its anchor: the name's line box ends just above the bar.
+        var label = Child(hpCanvas.GameObject, "Name", new Vector2(0, OverlayLift + 0.64f)).GameObject.AddComponent(new NameLabel { SortingLayer = "UI", OrderInLayer = 5 });
+        var flagHolder = Child(hpCanvas.GameObject, "FlagHolder", new Vector2(-1.08f, OverlayLift));
+        var flag = flagHolder.GameObject.AddComponent(new SpriteRenderer { SortingLayer = "UI", OrderInLayer = 5, Size = new Vector2(0.45f, 0.3f) });
 
         var fighter = go.AddComponent(new T());
         fighter.anim = anim;

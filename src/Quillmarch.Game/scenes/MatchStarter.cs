@@ -23,8 +23,9 @@ public sealed class MatchStarter : Component
 
     private static bool AllLanded(GameManager manager)
     {
-        foreach (var c in manager.characters)
-            if (!c.IsOnGround()) return false;
+        var fighters = manager.characters;
+        for (int i = 0; i < fighters.Count; i++)
+            if (!fighters[i].IsOnGround()) return false;
         return true;
     }
 }

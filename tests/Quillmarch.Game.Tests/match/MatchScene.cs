@@ -5,10 +5,11 @@ namespace Quillmarch.Game.Tests;
 /// <summary>The real "Game" scene on a fresh profile: the tutorial map, the four fighters, the camera.</summary>
 public sealed class MatchScene
 {
-    public MatchScene(Action<GameFixture>? beforeLoad = null)
+    public MatchScene(Action<GameFixture>? beforeLoad = null, Action<GameManager>? beforeFirstFrame = null)
     {
         beforeLoad?.Invoke(Game);
         Game.Host.LoadScene(GameScene.Name);
+        beforeFirstFrame?.Invoke(GameManager.instance!);
         // The manager creates the fighters on its first frame; at 60 frames a second no physics step runs in it.
         Game.Host.RunFrame();
     }
