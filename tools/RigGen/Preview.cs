@@ -12,14 +12,16 @@ namespace RigGen;
 /// </summary>
 internal static class Preview
 {
+    private const int CellW = 330, CellH = 341;
     private static float Ppu = 110;
-    private const float CellW = 3.0f, CellH = 3.1f, Ground = 0.45f;
+    private static float Ground = 50;
 
     public static int Run(string root, string output, string rig, string[] anims, Options o)
     {
         var data = Load(root, rig);
         using var art = new ArtCache(root, o.ArtDirs);
         Ppu = 110 * o.Zoom;
+        Ground = o.Centre ? CellH / 2f : 50;
         var hat = o.Hat is null ? null : Load(root, "hat");
         int frames = o.At?.Length ?? Math.Max(1, o.Frames);
         var rows = new List<(string Label, Action<SKCanvas, int> Draw)>();
@@ -41,20 +43,32 @@ internal static class Preview
     public static int Skins(string root, string output, Options o)
     {
         var data = Load(root, "fighter");
+        return Lineup(root, output, o, data.SkinNames.Select(n => (n, n, (string?)null)).ToList());
+    }
+
+    /// <summary>Every hat on a plain colour fighter.</summary>
+    public static int Hats(string root, string output, Options o) =>
+        Lineup(root, output, o, Enumerable.Range(0, 25).Select(i => { var n = i.ToString("00", System.Globalization.CultureInfo.InvariantCulture); return ("hat " + n, o.Skin ?? "Red", (string?)n); }).ToList());
+
+    private static int Lineup(string root, string output, Options o, List<(string Label, string Skin, string? Hat)> looks)
+    {
+        var data = Load(root, "fighter");
+        var hat = Load(root, "hat");
         using var art = new ArtCache(root, o.ArtDirs);
         Ppu = 110 * o.Zoom;
-        var names = data.SkinNames.ToList();
+        Ground = 50;
         var anim = o.Anim ?? "idle";
         const int PerRow = 8;
         var rows = new List<(string, Action<SKCanvas, int>)>();
-        for (int r = 0; r * PerRow < names.Count; r++)
+        for (int r = 0; r * PerRow < looks.Count; r++)
         {
             int first = r * PerRow;
             rows.Add(($"{anim} @ {o.Time:0.00}s", (canvas, i) =>
             {
-                if (first + i >= names.Count) return;
-                DrawPosed(canvas, art, data, anim, o.Time, names[first + i], null, null);
-                Label(canvas, names[first + i]);
+                if (first + i >= looks.Count) return;
+                var (label, skin, hatName) = looks[first + i];
+                DrawPosed(canvas, art, data, anim, o.Time, skin, hat, hatName);
+                Label(canvas, label);
             }));
         }
         Sheet(output, rows, PerRow);
@@ -71,7 +85,7 @@ internal static class Preview
         var state = new AnimationState(data);
         state.SetAnimation(0, anim, loop: false);
         state.Update(time, skeleton);
-        var toCell = Matrix3x2.CreateScale(Ppu, -Ppu) * Matrix3x2.CreateTranslation(CellW * Ppu / 2, (CellH - Ground) * Ppu);
+        var toCell = Matrix3x2.CreateScale(Ppu, -Ppu) * Matrix3x2.CreateTranslation(CellW / 2f, CellH - Ground);
         DrawSkeleton(canvas, art, skeleton, toCell);
         if (hat is not null && hatName is not null && skeleton.FindBone("hat_tip") is { } tip)
         {
@@ -113,13 +127,13 @@ internal static class Preview
     {
         using var font = new SKFont(SKTypeface.FromFamilyName("DejaVu Sans"), 13);
         using var ink = new SKPaint { Color = new SKColor(0x2b, 0x22, 0x35), IsAntialias = true };
-        canvas.DrawText(text, CellW * Ppu / 2, CellH * Ppu - 8, SKTextAlign.Center, font, ink);
+        canvas.DrawText(text, CellW / 2f, CellH - 8, SKTextAlign.Center, font, ink);
     }
 
     private static void Sheet(string output, List<(string Label, Action<SKCanvas, int> Draw)> rows, int columns)
     {
         const int Header = 22;
-        int cw = (int)(CellW * Ppu), ch = (int)(CellH * Ppu);
+        const int cw = CellW, ch = CellH;
         using var bitmap = new SKBitmap(columns * cw, rows.Count * (ch + Header));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(new SKColor(0xf4, 0xf1, 0xea));
@@ -137,7 +151,7 @@ internal static class Preview
                 canvas.Translate(i * cw, y + Header);
                 canvas.ClipRect(new SKRect(0, 0, cw - 2, ch - 2));
                 canvas.DrawRect(0, 0, cw - 2, ch - 2, cell);
-                canvas.DrawRect(0, ch - Ground * Ppu, cw - 2, ch, floor);
+                canvas.DrawRect(0, ch - Ground, cw - 2, ch, floor);
                 rows[r].Draw(canvas, i);
                 canvas.Restore();
             }

@@ -12,6 +12,7 @@ return args switch
     ["text-art"] => TextArt.Write(Path.Combine(root, "content", "art", "fx")),
     ["preview", var output, var rig, var anims, .. var rest] => Preview.Run(root, output, rig, anims.Split(','), Options.Parse(rest)),
     ["skins", var output, .. var rest] => Preview.Skins(root, output, Options.Parse(rest)),
+    ["hats", var output, .. var rest] => Preview.Hats(root, output, Options.Parse(rest)),
     _ => Usage(),
 };
 
@@ -20,8 +21,9 @@ static int Usage()
     Console.Error.WriteLine("""
         usage: RigGen [write]                      write content/skeletons/*.json
                RigGen text-art                     write the banner words as SVG paths (content/art/fx)
-               RigGen preview <out.png> <rig> <anim[,anim...]> [--skin S] [--frames N] [--hat NN] [--zoom Z] [--at t1,t2...] [--art DIR]
+               RigGen preview <out.png> <rig> <anim[,anim...]> [--skin S] [--frames N] [--hat NN] [--zoom Z] [--at t1,t2...] [--centre] [--art DIR]
                RigGen skins <out.png> [--anim A] [--time T] [--zoom Z] [--art DIR]
+               RigGen hats <out.png> [--skin S] [--anim A] [--time T] [--zoom Z] [--art DIR]
         """);
     return 2;
 }
@@ -65,7 +67,7 @@ namespace RigGen
         }
     }
 
-    internal sealed record Options(string? Skin, int Frames, string? Hat, string? Anim, float Time, float Zoom, float[]? At, List<string> ArtDirs)
+    internal sealed record Options(string? Skin, int Frames, string? Hat, string? Anim, float Time, float Zoom, float[]? At, bool Centre, List<string> ArtDirs)
     {
         public static Options Parse(string[] args)
         {
@@ -75,7 +77,7 @@ namespace RigGen
                 if (args[i] == "--art") art.Add(args[i + 1]);
             return new Options(Value("--skin"), int.Parse(Value("--frames") ?? "8", CultureInfo.InvariantCulture), Value("--hat"), Value("--anim"),
                 float.Parse(Value("--time") ?? "0", CultureInfo.InvariantCulture), float.Parse(Value("--zoom") ?? "1", CultureInfo.InvariantCulture),
-                Value("--at")?.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray(), art);
+                Value("--at")?.Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray(), args.Contains("--centre"), art);
         }
     }
 }

@@ -103,8 +103,9 @@ internal static class RigWriter
         {
             var timelines = new List<string>();
             var att = clip.AttachmentTimelines.Find(x => x.Slot == slot.Name);
-            if (att.Keys is not null)
-                timelines.Add("          \"attachment\": [\n" + string.Join(",\n", att.Keys.OrderBy(k => k.Time).Select(k =>
+            var shown = att.Keys is null ? null : Changes(rig, slot, att.Keys.OrderBy(k => k.Time).ToList());
+            if (shown is not null)
+                timelines.Add("          \"attachment\": [\n" + string.Join(",\n", shown.Select(k =>
                     $"            {{ \"time\": {N(k.Time)}, \"name\": {(k.Name is null ? "null" : Q(k.Name))} }}")) + "\n          ]");
             var col = clip.ColorTimelines.Find(x => x.Slot == slot.Name);
             if (col.Keys is not null)
@@ -123,6 +124,19 @@ internal static class RigWriter
                 $"        {{ \"time\": {N(e.Time)}, \"name\": {Q(e.Name)} }}")) + "\n      ]");
 
         return $"    {Q(clip.Name)}: {{\n" + string.Join(",\n", parts) + "\n    }";
+    }
+
+    /// <summary>
+    /// Keeps only the keys that change what the slot shows; null when the clip never leaves the slot's
+    /// set-up (and no skin changes that slot, since a key would override the skin).
+    /// </summary>
+    private static List<AttachmentKey>? Changes(Rig rig, SlotDef slot, List<AttachmentKey> keys)
+    {
+        var kept = new List<AttachmentKey>();
+        foreach (var k in keys)
+            if (kept.Count == 0 || kept[^1].Name != k.Name) kept.Add(k);
+        bool skinned = rig.Skins.Exists(s => s.Entries.Exists(e => e.Slot == slot.Name && e.SetsAttachment));
+        return kept.Count == 1 && kept[0].Name == slot.Attachment && !skinned ? null : kept;
     }
 
     /// <summary>Drops timelines that stay at the set-up value and keys that sit between two equal ones.</summary>

@@ -35,7 +35,8 @@ internal static class TextArt
             .PostConcat(SKMatrix.CreateTranslation(W / 2f, H / 2f - 4));
         using var placed = new SKPath(glyphs);
         placed.Transform(m);
-        string d = placed.ToSvgPathData();
+        string d = System.Text.RegularExpressions.Regex.Replace(placed.ToSvgPathData(), @"-?\d+\.\d+",
+            x => float.Parse(x.Value, CultureInfo.InvariantCulture).ToString("0.#", CultureInfo.InvariantCulture));
         string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
         var svg = $"""
             <svg xmlns="http://www.w3.org/2000/svg" width="{W}" height="{H}" viewBox="0 0 {W} {H}">

@@ -59,9 +59,9 @@ public sealed class AnimationState
             old.Replaced();
             if (old.MixingFrom is { } older) Retire(older);
             old.MixingFrom = null;
+            // Kept until the next update, so a mix duration set on the returned entry still blends from it.
+            entry.MixingFrom = old;
             entry.MixDuration = Data.DefaultMix;
-            if (entry.MixDuration > 0) entry.MixingFrom = old;
-            else Retire(old);
         }
         _tracks[track] = entry;
         return entry;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
@@ -9,7 +8,7 @@ namespace Quillmarch.Engine.Animation;
 /// <summary>
 /// A skeletal animation player on an object: loads its rig by resource path ("skeletons/fighter"), advances
 /// its <see cref="AnimationState"/> in the animation stage of the frame (scaled time) and draws its slots as
-/// atlas sprites in draw order. The rig is loaded on first use, at the latest when the component wakes.
+/// atlas sprites in draw order. The rig is loaded when the component wakes or its path is set, whichever is later.
 /// In the world, one skeleton unit is one world unit; on the canvas it is <see cref="CanvasPixelsPerUnit"/> pixels.
 /// </summary>
 public sealed class SkeletonAnimation : Renderer, IAnimatedComponent
@@ -21,7 +20,7 @@ public sealed class SkeletonAnimation : Renderer, IAnimatedComponent
     private DrawSpace _space = DrawSpace.World;
     private float _canvasPixelsPerUnit = 100;
 
-    /// <summary>Resource path of the rig under content/, without ".json". Setting it again reloads the pose.</summary>
+    /// <summary>Resource path of the rig under content/, without ".json". Setting it on a live object loads the rig at once; setting it again starts a fresh pose.</summary>
     public string? SkeletonPath
     {
         get => _skeletonPath;
@@ -31,6 +30,7 @@ public sealed class SkeletonAnimation : Renderer, IAnimatedComponent
             _skeletonPath = value;
             _skeleton = null;
             _state = null;
+            if (IsAwake && value is not null) Load();
         }
     }
 
@@ -127,20 +127,25 @@ public sealed class SkeletonAnimation : Renderer, IAnimatedComponent
     }
 }
 
-/// <summary>Rigs loaded from a content folder, each read once per content store (one per run).</summary>
+/// <summary>
+/// Rigs by file, each read once and shared while the file is unchanged. Rig data is read-only, so runs
+/// (and the many short runs of a test session) share it safely; an edited file is read again.
+/// </summary>
 public static class SkeletonCache
 {
-    private static readonly ConditionalWeakTable<ContentStore, Dictionary<string, SkeletonData>> s_loaded = new();
+    private static readonly Dictionary<string, (DateTime Written, long Length, SkeletonData Data)> s_loaded = new(StringComparer.Ordinal);
     private static readonly Lock s_lock = new();
 
     public static SkeletonData Get(ContentStore content, string resourcePath)
     {
+        var path = content.Resolve(resourcePath, ".json");
+        var file = new FileInfo(path);
+        if (!file.Exists) throw new FileNotFoundException($"Rig '{resourcePath}.json' is missing (looked in {content.Root}).", path);
         lock (s_lock)
         {
-            var byPath = s_loaded.GetOrCreateValue(content);
-            if (byPath.TryGetValue(resourcePath, out var data)) return data;
-            data = SkeletonJson.Read(content.ReadText(resourcePath, ".json"), resourcePath + ".json");
-            byPath.Add(resourcePath, data);
+            if (s_loaded.TryGetValue(path, out var hit) && hit.Written == file.LastWriteTimeUtc && hit.Length == file.Length) return hit.Data;
+            var data = SkeletonJson.Read(File.ReadAllText(path), resourcePath + ".json");
+            s_loaded[path] = (file.LastWriteTimeUtc, file.Length, data);
             return data;
         }
     }

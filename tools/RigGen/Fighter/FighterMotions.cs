@@ -78,7 +78,7 @@ internal static class FighterMotions
         var p = new Pose { TorsoRot = -4, HeadRot = 2, ArmF = 75, HandF = 25, ArmB = 55, HandB = 20, LegF = 14, LegB = -12 }.Crouch(0.015f);
         return kit switch
         {
-            Kit.Sword => p with { ArmF = 30, HandF = 0, Weapon = 55, ArmB = 60 },
+            Kit.Sword => p with { ArmF = 40, HandF = 0, Weapon = -15, ArmB = 60 },
             Kit.Gun => p with { ArmF = 62, HandF = 0, ArmB = 70, HandB = 10 },
             Kit.Punch => p with { ArmF = 82, HandF = 20, ArmB = 62 },
             _ => p,
@@ -334,7 +334,7 @@ internal static class FighterMotions
             m.Clip.Move("gun_tip2", 0, -0.25f, -0.5f);
             return;
         }
-        var kick = (a with { BodyRot = 12, TorsoRot = -4, HeadRot = -6, LegF = 52, LegFLen = 1.85f, FootF = -60, LegB = -10, LegBLen = 0.7f, FootB = 50, ArmF = m.Kit == Kit.Sword ? 100 : -40, ArmB = 70, Tail = 50, Cape = 40 }).Angry();
+        var kick = (a with { BodyRot = 12, TorsoRot = -4, HeadRot = -6, LegF = 52, LegFLen = 1.85f, FootF = -60, LegB = -10, LegBLen = 0.7f, FootB = 50, ArmF = -40, ArmB = 70, Tail = 50, Cape = 40 }).Angry();
         m.Held(0, kick, Ease.InOut).Held(d / 2, kick with { LegFLen = 1.95f, BodyRot = 14 }, Ease.InOut).Held(d, kick);
         Streak(m, d, -35);
         m.Clip.Move("gun_tip2", 0, -0.2f, -0.55f);
@@ -370,7 +370,7 @@ internal static class FighterMotions
     private static Pose ChargeStance(Kit kit)
     {
         var p = new Pose { TorsoRot = -10, HeadRot = -4, ArmF = -25, HandF = -20, ArmB = -35, HandB = -20, LegF = 26, LegB = -24, Tail = 10 }.Crouch(0.08f).Effort();
-        return kit == Kit.Sword ? p with { ArmF = -40, Weapon = 150 } : p;
+        return kit == Kit.Sword ? p with { ArmF = -40, Weapon = -130 } : p;
     }
 
     private static void ChargeStart(Motion m)
@@ -455,7 +455,7 @@ internal static class FighterMotions
         var dash = (g with { BodyX = 0.1f, BodyRot = -18, TorsoRot = -14, HeadRot = -8, ArmF = 96, HandF = 0, ArmFLen = 1.75f * power, ArmB = -40, ArmBLen = 1.1f, LegF = 34, LegB = -52, LegBLen = 1.1f, FootB = 40, Tail = 60, Cape = 50 }).Angry();
         if (m.Kit == Kit.Sword) dash = dash with { ArmFLen = 1.3f, HandF = 0, Weapon = -90 };
         var land = (g with { BodyX = 0.05f, TorsoRot = -10, ArmF = 80, ArmFLen = 1.2f, LegF = 24, LegB = -22, Tail = 30 }).Crouch(0.04f);
-        m.Key(0, set, Ease.Out).Key(0.1f, dash, Ease.Linear).Key(0.2f, dash with { ArmFLen = dash.ArmFLen + 0.1f }, Ease.InOut).Key(0.42f, land, Ease.InOut).Key(d, g);
+        m.Key(0, set, Ease.Out).Key(0.1f, dash, Ease.Linear).Key(0.2f, dash with { ArmFLen = dash.ArmFLen + 0.1f }, Ease.InOut).Key(0.42f, m.Hold(land), Ease.InOut).Key(d, g);
         m.Shoot(0.2f);
         Streak(m, 0.4f, 0);
         m.Clip.Show("speed", 0.42f, null);
@@ -509,7 +509,7 @@ internal static class FighterMotions
         Pose jolt = step switch
         {
             1 => g with { BodyX = -0.05f, TorsoRot = 10, HeadRot = 18, HeadX = -0.02f, ArmF = g.ArmF - 25, ArmB = g.ArmB - 20, Tail = -10 },
-            2 => g with { BodyX = -0.1f, BodyRot = 14, TorsoRot = 8, HeadRot = 22, ArmF = 140, ArmB = 120, HandF = 40, LegF = 30, LegB = -4, Tail = -20 },
+            2 => g with { BodyX = -0.1f, BodyRot = 14, TorsoRot = 8, HeadRot = 22, ArmF = g.ArmF + 35, ArmB = g.ArmB + 40, HandF = 40, LegF = 30, LegB = -4, Tail = -20 },
             _ => (g with { BodyX = -0.08f, BodyRot = -6, TorsoRot = -26, HeadRot = -16, HeadY = -0.04f, ArmF = 10, ArmB = 0, HandF = -30, Tail = 30 }).Crouch(0.07f),
         };
         jolt = jolt.Hurt();

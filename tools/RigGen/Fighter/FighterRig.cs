@@ -38,7 +38,7 @@ internal static class FighterRig
     private static void Bones(Rig r)
     {
         r.Bone("root", null, scaleX: -1);
-        r.Bone("hp_tip", "root", 0, 2.1f);
+        r.Bone("hp_tip", "root", 0, 2.25f);
         r.Bone("gun_tip2", "root", 0.72f, 0.8f);
         r.Bone("gun_tip3", "root", 0.78f, 1.0f);
         r.Bone("gun_tip4", "root", 0.8f, 1.18f);
@@ -62,7 +62,7 @@ internal static class FighterRig
         r.Bone("hand_b", "shoulder_b", 0, -ArmLength);
         r.Bone("head", "torso", 0, 0.37f);
         r.Bone("band_tail", "head", -0.34f, 0.58f);
-        r.Bone("hat_tip", "head", 0, 0.72f);
+        r.Bone("hat_tip", "head", 0, 0.68f);
         r.Bone("stars", "head", 0.02f, 0.78f);
         r.Bone("shoulder_f", "torso", 0.12f, 0.3f);
         r.Bone("upper_f", "shoulder_f");

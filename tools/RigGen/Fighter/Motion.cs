@@ -41,15 +41,22 @@ internal sealed class Motion(Clip clip, Look look)
     }
 
     /// <summary>
-    /// How the weapon sits when the motion itself does not swing it: a sword points up and forward,
-    /// a gun stays level and forward.
+    /// How the weapon sits when the motion itself does not swing it: a sword points forward and a little
+    /// up, a gun stays level in a forward hand.
     /// </summary>
-    public Pose Hold(Pose p) => Kit switch
+    public Pose Hold(Pose p)
     {
-        Kit.Sword => p with { Weapon = 55 - p.HandF },
-        Kit.Gun => p with { Weapon = -(p.ArmF + p.HandF + p.TorsoRot + p.BodyRot) },
-        _ => p,
-    };
+        switch (Kit)
+        {
+            case Kit.Sword:
+                return p with { Weapon = 25 - (p.ArmF + p.HandF + p.TorsoRot + p.BodyRot) };
+            case Kit.Gun:
+                var aimed = p with { ArmF = Math.Clamp(p.ArmF, 40, 110) };
+                return aimed with { Weapon = -(aimed.ArmF + aimed.HandF + aimed.TorsoRot + aimed.BodyRot) };
+            default:
+                return p;
+        }
+    }
 
     /// <summary>Keys a pose after applying <see cref="Hold"/>.</summary>
     public Motion Held(float time, Pose p, Ease ease = default) => Key(time, Hold(p), ease);

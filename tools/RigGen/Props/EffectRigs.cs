@@ -50,7 +50,7 @@ internal static class EffectRigs
         {
             string bone = $"bit{i}";
             boom.Show(bone, 0, "bit").Show(bone, 0.3f, null);
-            boom.Move(bone, 0, 0.1f, 0, Ease.Out).Move(bone, 0.3f, 0.75f + (i % 2) * 0.2f, 0);
+            Fly(boom, bone, i * 60 + 15, 0.1f, 0.75f + (i % 2) * 0.2f, 0, 0.3f);
             boom.Scale(bone, 0, 0.7f).Scale(bone, 0.3f, 0.2f);
         }
         for (int i = 0; i < 3; i++)
@@ -90,7 +90,7 @@ internal static class EffectRigs
             string bone = $"streak{i}";
             float reach = i % 2 == 0 ? 0.75f : 0.55f;
             hit.Show(bone, 0, "streak").Show(bone, 0.3f, null);
-            hit.Move(bone, 0, 0.15f, 0, Ease.Out).Move(bone, 0.3f, reach, 0);
+            Fly(hit, bone, i * 45 + 20, 0.15f, reach, 0, 0.3f);
             hit.Scale(bone, 0, 1.2f, 1, Ease.Out).Scale(bone, 0.3f, 0.3f, 0.6f);
             hit.Tint(bone, 0, "#ffffffff").Tint(bone, 0.3f, "#ffffff00", Ease.In);
         }
@@ -136,4 +136,11 @@ internal static class EffectRigs
 
     private static void Art(Rig r, string name, string sprite, float px, float py, float x = 0, float pivotX = 0.5f) =>
         r.Attachment(name, sprite, px / Ppu, py / Ppu, x, 0, pivotX: pivotX);
+
+    /// <summary>Moves a bone outwards along <paramref name="angle"/>° from radius <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static void Fly(Clip c, string bone, float angle, float from, float to, float start, float end)
+    {
+        float rad = angle * MathF.PI / 180, x = MathF.Cos(rad), y = MathF.Sin(rad);
+        c.Move(bone, start, x * from, y * from, Ease.Out).Move(bone, end, x * to, y * to);
+    }
 }

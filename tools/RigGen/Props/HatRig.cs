@@ -3,7 +3,7 @@ namespace RigGen.Props;
 /// <summary>
 /// The hat player: one animation per hat id written with two digits ("01" … "24") showing that hat's
 /// picture on the "hat" bone, and "00" showing none. The game moves the player to the fighter's "hat_tip"
-/// bone; the picture's bottom centre sits just below that point so the brim hugs the head.
+/// bone; the picture's bottom centre sits 0.14 below that point so the hat settles onto the head.
 /// </summary>
 internal static class HatRig
 {
@@ -13,7 +13,7 @@ internal static class HatRig
     {
         var r = new Rig("hat");
         r.Bone("root", null);
-        r.Bone("hat", "root", 0, -0.1f);
+        r.Bone("hat", "root", 0, -0.14f);
         r.Slot("hat", "hat");
         r.Animation("00", 1).Show("hat", 0, null);
         for (int id = 1; id <= Count; id++)
