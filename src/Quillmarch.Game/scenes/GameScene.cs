@@ -21,7 +21,7 @@ public static class GameScene
     public const float GravityScale = 5f;
     public const float BodyMass = 1f;
     public const float JumpForce2 = 17f;
-    private const float OverlayLift = 0.55f;
+    private const float OverlayLift = 0.15f;
     public static readonly Vector2 BodySize = new(0.9f, 1.8f);
 
     public static readonly Template PlayerTemplate = new("Player", go => BuildFighter<Player>(go, "Player"));
@@ -111,8 +111,8 @@ public static class GameScene
         feet.AddComponent(new BoxCollider { Size = new Vector2(BodySize.X * 0.7f, 0.2f), IsTrigger = true });
         var groundCheck = feet.AddComponent<GroundCheck>();
 
-        // The overlay rides on the "hp_tip" bone, lifted clear of the tallest hats.
-        var hpCanvas = Child(go, "HpCanvas", new Vector2(0, 2.1f));
+        // The overlay rides on the "hp_tip" bone, the bar a little above it.
+        var hpCanvas = Child(go, "HpCanvas", new Vector2(0, 2.25f));
         var bar = Child(hpCanvas.GameObject, "HpBar", new Vector2(0, OverlayLift)).GameObject.AddComponent(new HpBar { SortingLayer = "UI", Color = new Color(111, 207, 92) });
         // Text hangs below its anchor: the name's line box ends just above the bar.
         var label = Child(hpCanvas.GameObject, "Name", new Vector2(0, OverlayLift + 0.64f)).GameObject.AddComponent(new NameLabel { SortingLayer = "UI", OrderInLayer = 5 });
