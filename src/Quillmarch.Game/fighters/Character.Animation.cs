@@ -263,6 +263,7 @@ public partial class Character
 
     public Character()
     {
+        brain = new EnemyBrain(this);
         _onJumpAnimComplete = OnJumpAnimCompleteHandle;
         _onAnimFallComplete = OnAnimFallCompleteHandle;
         _onGetHitAnimComplete = OnGetHitAnimCompleteHandle;

@@ -5,7 +5,7 @@ using Quillmarch.Engine.Tweens;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Attacks and damage: starting an attack, the melee and gun strikes at the "shoot" events, the kick hit
+/// Attacks and damage: starting an attack, the melee strikes and gun shots at the "shoot" events, the kick hit
 /// test, hit reactions with knock-back, hit points, the overlay that follows the bones, and death.
 /// Rules: an ordinary hit box hits only the first fighter found; a kick circle hits every fighter in it,
 /// once per kick; a fighter in a reaction or in its power release takes the damage but no new reaction.
@@ -18,6 +18,7 @@ public partial class Character
     private const float HitBoxHeight = 2f;
     private const float KickRadius = 1f;
     private const int ShotsPerGun = 10;
+    public const int ShotDamage = 3, RewardedShotDamage = 6;
     private static readonly Vector2 s_punchKickBox = new(4f, 2f);
 
     private readonly Collider[] _hitBuffer = new Collider[HitBufferSize];
@@ -51,7 +52,17 @@ public partial class Character
             if (entityType == EntityType.Player) this.PostEvent(EventID.RemoveGun);
         }
         PlaySound(singleShot ? AudioType.GunNormal : AudioType.GunCombo);
+        FireProjectile();
         lastLightAttackDateTime = Runtime.Clock.Now;
+    }
+
+    /// <summary>A shot from the muzzle bone, aimed one unit straight ahead.</summary>
+    private void FireProjectile()
+    {
+        if (bulletPf is null || ObjectPool.Instance is not { } pool || anim.Skeleton.FindBone("gun_tip5") is not { } muzzle) return;
+        var from = muzzle.WorldPosition;
+        var shot = pool.GetGameObject(bulletPf, from, 0).GetComponent<Bullet>();
+        shot?.Setup(new Vector2(from.X + (facingRight ? 1 : -1), from.Y), GameObject, itemId > 1 ? RewardedShotDamage : ShotDamage);
     }
 
     private void Strike()

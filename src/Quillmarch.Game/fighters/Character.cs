@@ -102,6 +102,9 @@ public partial class Character : Component
 
     private readonly Collider[] _probeHits = new Collider[8];
 
+    /// <summary>The computer brain: it drives every computer fighter, and the player's under autoplay.</summary>
+    public readonly EnemyBrain brain;
+
     public Rigidbody rb2D { get; private set; } = null!;
     public EntityType entityType { get; protected set; }
 
@@ -193,7 +196,7 @@ public partial class Character : Component
     }
 
     /// <summary>In the air, a ledge or wall right ahead: pushing into it would glue the fighter to it.</summary>
-    protected bool WallAhead()
+    internal bool WallAhead()
     {
         int count = Runtime.Physics.OverlapCircle(beforePointTf.Position, GroundProbeRadius, LayerMask.All, _probeHits);
         for (int i = 0; i < count; i++)

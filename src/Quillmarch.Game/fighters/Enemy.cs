@@ -1,15 +1,17 @@
 namespace Quillmarch.Game;
 
 /// <summary>
-/// A computer fighter. Until its brain is written it only stands in its idle loop (<see cref="offAI"/>),
-/// reacts to hits and takes its knock-back, so the player can fight it.
+/// A computer fighter: its <see cref="Character.brain"/> decides, once per physics step before the velocity
+/// is applied, where it walks, when it jumps and whom it attacks (match/EnemyBrain.cs).
 /// </summary>
 public sealed class Enemy : Character
 {
-    /// <summary>While set the brain does nothing but apply knock-back.</summary>
-    public bool offAI;
     /// <summary>This fighter hunts only the player's fighter (set by the match manager).</summary>
-    public bool followPlayer;
+    public bool followPlayer
+    {
+        get => brain.followPlayer;
+        set => brain.followPlayer = value;
+    }
 
     protected override void Awake()
     {
@@ -29,20 +31,9 @@ public sealed class Enemy : Character
     protected override void FixedUpdate()
     {
         if (!IsPlaying || !IsLive()) return;
-        AI();
+        brain.AI();
         base.FixedUpdate();
     }
 
-    private void AI()
-    {
-        targetVel = new(0, rb2D.Velocity.Y);
-        if (InStun())
-        {
-            if (velByAttacked.LengthSquared() >= 1e-10f)
-            {
-                targetVel = velByAttacked;
-                velByAttacked = default;
-            }
-        }
-    }
+    public override void Attack() => brain.Attack();
 }

@@ -6,7 +6,8 @@ namespace Quillmarch.Game;
 /// The fighter the person plays: the published instance, the chosen hat and flag, skin and hat picks from
 /// the change-skin popup, and the buttons (or keyboard) turned into movement, jump and attack requests.
 /// Rules: button operations only set flags (and, for the attack button, the state); the locomotion rules run
-/// in the physics step and consume the jump request there, accepted or not.
+/// in the physics step and consume the jump request there, accepted or not. Under <see cref="Config.Autoplay"/>
+/// the computer brain drives the fighter instead of the buttons, with the attack button never held.
 /// </summary>
 public sealed class Player : Character
 {
@@ -24,6 +25,7 @@ public sealed class Player : Character
         base.Awake();
         instance = this;
         entityType = EntityType.Player;
+        if (Config.Autoplay) attackBtnUp = true;
         int hatId = Profile.TrialHatId;
         if (hatId == -1) hatId = HatData.CurrentPickedHatId();
         SetHat(hatId);
@@ -71,6 +73,7 @@ public sealed class Player : Character
         ShowHat();
         if (!IsPlaying || !IsLive()) return;
         base.Update();
+        if (Config.Autoplay) return;
         if (controlByBtn)
         {
             if (!movePressed) axisX = 0;
@@ -83,7 +86,8 @@ public sealed class Player : Character
     protected override void FixedUpdate()
     {
         if (!IsPlaying || !IsLive()) return;
-        ProcessState();
+        if (Config.Autoplay) brain.AI();
+        else ProcessState();
         base.FixedUpdate();
     }
 

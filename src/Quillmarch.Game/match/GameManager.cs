@@ -6,14 +6,15 @@ namespace Quillmarch.Game;
 /// <summary>
 /// Runs one match: creates the four fighters with their colours, names and flags, holds the fighters still
 /// in play and the match state every fighter consults, and ends the match when at most one fighter is left.
-/// The match folder owns the match manager, the items, the computer brain, the maps and the camera.
+/// The match folder owns the match manager (this class; its items in GameManager.Items.cs), the items, the
+/// computer brain, the maps and the camera.
 /// Rules:
 /// - The manager talks to the screens only over the bus: it hears deaths, falls off the screen, the start and
 ///   the end of the clock, and posts <see cref="EventID.EndGameByWin"/> once.
 /// - <see cref="IsPlaying"/> stays true after the end, so fighters keep animating and landing.
 /// - The time scale is applied every frame, overriding other changes by the next frame.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     /// <summary>Columns around the map's centre the player prefers to start in.</summary>
     private const int PlayerSpawnHalfWidth = 4;
@@ -113,6 +114,7 @@ public sealed class GameManager : Component
         var player = Spawn(playerPf!, spawns[RandomKey(spawns, playerColumns: true)]);
         player.InitInfo(playerSkin, playerName, true);
         skinAvatarSprites[playerColour] = SkinUtils.GetAvatar(playerSkin);
+        GenFirstItem();
         PickEnemyNearestPlayer();
     }
 
@@ -203,7 +205,11 @@ public sealed class GameManager : Component
         if (nearest is not null) nearest.followPlayer = true;
     }
 
-    private void StartGameEvent(Component sender, object? param) => gameState = GameState.Playing;
+    private void StartGameEvent(Component sender, object? param)
+    {
+        gameState = GameState.Playing;
+        StartCoroutine(GenItems());
+    }
 
     private void EndGameByEndTimeEvent(Component sender, object? param)
     {

@@ -7,8 +7,9 @@ using Quillmarch.Engine.Rendering;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Builds the match scene: the run-wide bus and pool when the run has none yet, the camera, the map, the
-/// match manager with the two fighter templates, and the keyboard's attack button.
+/// Builds the match scene: the run-wide bus and pool (with their warm-up of hit effects, items and shots) when
+/// the run has none yet, the camera, the map, the match manager with the fighter and item templates, and the
+/// keyboard's attack button.
 /// The scene values (body physics, hit box points, ranges, masks) are documented in docs/tuning.md.
 /// </summary>
 public static class GameScene
@@ -23,10 +24,17 @@ public static class GameScene
     public const float JumpForce2 = 17f;
     private const float OverlayLift = 0.15f;
     public static readonly Vector2 BodySize = new(0.9f, 1.8f);
+    /// <summary>The brain's probe, in the visual's space (authored facing left): just ahead of the body, half a tile up.</summary>
+    public static readonly Vector2 ObstacleCheckPoint = new(-(BodySize.X / 2 + 0.35f), 0.5f);
 
     public static readonly Template PlayerTemplate = new("Player", go => BuildFighter<Player>(go, "Player"));
-    public static readonly Template EnemyTemplate = new("Enemy", go => BuildFighter<Enemy>(go, "Enemy").offAI = true);
+    public static readonly Template EnemyTemplate = new("Enemy", go => BuildFighter<Enemy>(go, "Enemy"));
     public static readonly Template HitEffectTemplate = new("HitEffect", HitEffect.Build);
+    public static readonly Template ItemTemplate = new("Item", Item.Build);
+    public static readonly Template BulletTemplate = new("Bullet", Bullet.Build);
+
+    /// <summary>Warm-up counts: every item the arena can hold plus the rewarded one, and a few guns' worth of shots.</summary>
+    public const int ItemsWarm = GameManager.MaxItems + 2, BulletsWarm = 12, HitEffectsWarm = 8;
 
     public static void Build(Runtime runtime)
     {
@@ -45,6 +53,7 @@ public static class GameScene
         manager.timeScale = 1f;
         manager.playerPf = PlayerTemplate;
         manager.enemyPf = EnemyTemplate;
+        manager.itemPf = ItemTemplate;
         manager.characterInfoes.AddRange(DefaultProfiles());
 
         var controls = runtime.CreateObject("Controls");
@@ -62,15 +71,21 @@ public static class GameScene
     ];
 
     /// <summary>
-    /// Fighters pass through each other (the hit boxes find them); the foot sensors meet the arena only.
+    /// Fighters pass through each other (the hit boxes find them); the foot sensors and probes meet the arena
+    /// only; items and shots ignore each other and themselves, and items ignore the brains' markers.
     /// </summary>
     public static void SetUpLayers(PhysicsLayers layers)
     {
         int player = layers.IndexOf("Player"), enemy = layers.IndexOf("Enemy"), feet = layers.Register(FeetLayer);
+        int item = layers.IndexOf("Item"), projectile = layers.IndexOf("Projectile");
         layers.SetCollision(player, enemy, false);
         layers.SetCollision(enemy, enemy, false);
         foreach (var other in (ReadOnlySpan<string>)["Player", "Enemy", "Item", "Projectile", FeetLayer])
             layers.SetCollision(feet, layers.IndexOf(other), false);
+        layers.SetCollision(item, item, false);
+        layers.SetCollision(item, projectile, false);
+        layers.SetCollision(item, layers.IndexOf("Marker"), false);
+        layers.SetCollision(projectile, projectile, false);
     }
 
     /// <summary>A match started straight into the scene (no splash before it) still needs its bus and pool.</summary>
@@ -82,7 +97,9 @@ public static class GameScene
         {
             var pool = runtime.CreateObject("ObjectPool").AddComponent<ObjectPool>();
             pool.hitEffectPf = HitEffectTemplate;
-            pool.prefAmounts.Add(new PrefAmount { pref = HitEffectTemplate, amount = 8 });
+            pool.prefAmounts.Add(new PrefAmount { pref = HitEffectTemplate, amount = HitEffectsWarm });
+            pool.prefAmounts.Add(new PrefAmount { pref = ItemTemplate, amount = ItemsWarm });
+            pool.prefAmounts.Add(new PrefAmount { pref = BulletTemplate, amount = BulletsWarm });
         }
     }
 
@@ -90,7 +107,8 @@ public static class GameScene
     {
         var layers = go.Runtime.Physics.Layers;
         go.Layer = layers.IndexOf(layer);
-        if (typeof(T) == typeof(Player)) go.Tag = "Player";
+        // Every fighter's body carries "Player": that is how shots recognise fighters.
+        go.Tag = "Player";
         var body = go.AddComponent<Rigidbody>();
         body.GravityScale = GravityScale;
         body.Mass = BodyMass;
@@ -105,6 +123,10 @@ public static class GameScene
         var swordPoint = Child(visual.GameObject, "SwordPoint", new Vector2(-1.5f, 0.9f));
         var beforePoint = Child(visual.GameObject, "BeforePoint", new Vector2(-(BodySize.X / 2 + 0.25f), 0.9f));
         var rangeRoot = Child(visual.GameObject, "AttackRangeRoot", new Vector2(0, 0.9f));
+        var obstacleCheck = Child(visual.GameObject, "ObstacleCheck", ObstacleCheckPoint);
+        obstacleCheck.GameObject.Layer = layers.Register(FeetLayer);
+        obstacleCheck.GameObject.AddComponent(new CircleCollider { Radius = 0.2f, IsTrigger = true });
+        var colliderCheck = obstacleCheck.GameObject.AddComponent<ColliderCheck>();
 
         var feet = Child(go, "GroundCheck", Vector2.Zero).GameObject;
         feet.Layer = layers.Register(FeetLayer);
@@ -138,7 +160,10 @@ public static class GameScene
         fighter.attackSwordRange = 3.5f;
         fighter.hp = 10;
         fighter.jumpForce2 = JumpForce2;
+        fighter.bulletPf = BulletTemplate;
+        fighter.brain.obtacleBeforeCheckTf = obstacleCheck;
         groundCheck.entity = fighter;
+        colliderCheck.entity = fighter;
         return fighter;
     }
 

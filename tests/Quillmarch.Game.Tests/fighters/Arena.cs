@@ -45,7 +45,13 @@ public sealed class Arena
 
     public Player SpawnPlayer(float x, bool facingRight = true, int hp = 100) => Spawn<Player>(GameScene.PlayerTemplate, x, facingRight, hp);
 
-    public Enemy SpawnEnemy(float x, bool facingRight = false, int hp = 100) => Spawn<Enemy>(GameScene.EnemyTemplate, x, facingRight, hp);
+    /// <summary>A computer fighter; its brain stays off (a still target) unless <paramref name="thinking"/>.</summary>
+    public Enemy SpawnEnemy(float x, bool facingRight = false, int hp = 100, bool thinking = false)
+    {
+        var enemy = Spawn<Enemy>(GameScene.EnemyTemplate, x, facingRight, hp);
+        enemy.brain.offAI = !thinking;
+        return enemy;
+    }
 
     private T Spawn<T>(Template template, float x, bool facingRight, int hp) where T : Character
     {

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Quillmarch.Engine.Physics;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// Pickups: what touching an item does. Apples heal, every item pays its coins to the player's fighter while
+/// the match is playing, and weapons arm the fighter (a new one replaces the old). Rules:
+/// - A fighter holding a rewarded weapon walks over ordinary weapons; it still takes apples and coins.
+/// - The rewarded weapon is only ever the player's, and only after a rewarded advert: without one ready the
+///   item shows its note and stays. Computer fighters leave it hanging.
+/// - Only the player's fighter posts <see cref="EventID.GetGun"/> and <see cref="EventID.RemoveGun"/>.
+/// </summary>
+public partial class Character
+{
+    public const int AppleHp = 5, GoldenAppleHp = 10;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        if (!go.CompareTag("Item") || characterState == CharacterState.Die) return;
+        if (go.GetComponent<Item>() is not { isLive: true } item) return;
+        switch (item.itemType)
+        {
+            case ItemType.Apple:
+                AddHp(false, AppleHp, false);
+                PlaySound(AudioType.PickApple);
+                AddCoin(item);
+                break;
+            case ItemType.GoldendApple:
+                AddHp(false, GoldenAppleHp, false);
+                PlaySound(AudioType.PickAppleGold);
+                AddCoin(item);
+                break;
+            case ItemType.Gun or ItemType.Sword or ItemType.Punch:
+                if (item.itemId >= 2) OfferRewardedWeapon(item);
+                else if (itemId <= 1) Arm(item);
+                break;
+            default:
+                AddCoin(item);
+                break;
+        }
+    }
+
+    /// <summary>The player's fighter may take the rewarded weapon by watching an advert; without one ready it shows its note.</summary>
+    private void OfferRewardedWeapon(Item item)
+    {
+        if (entityType == EntityType.Enemy) return;
+        string key = WeaponKey(item.itemType) + item.itemId.ToString(CultureInfo.InvariantCulture);
+        if (IsLoadedVideo(key, false))
+        {
+            ShowRewardedAd(() =>
+            {
+                Player.instance?.MoveBtnLeave();
+                Arm(item);
+            }, key);
+        }
+        else item.ShowText();
+    }
+
+    private static string WeaponKey(ItemType type) => type switch
+    {
+        ItemType.Gun => "GetGun",
+        ItemType.Sword => "GetSword",
+        _ => "GetPunch",
+    };
+
+    private void Arm(Item item)
+    {
+        switch (item.itemType)
+        {
+            case ItemType.Gun: GetGun(item); break;
+            case ItemType.Sword: GetSword(item); break;
+            default: GetPunch(item); break;
+        }
+    }
+
+    private void GetGun(Item item)
+    {
+        PlaySound(AudioType.PickGun);
+        TakeWeapon(item, EventID.GetGun);
+    }
+
+    private void GetSword(Item item)
+    {
+        PlaySound(AudioType.PickSword);
+        TakeWeapon(item, EventID.RemoveGun);
+    }
+
+    /// <summary>The glove shares the sword's sound.</summary>
+    private void GetPunch(Item item)
+    {
+        PlaySound(AudioType.PickSword);
+        TakeWeapon(item, EventID.RemoveGun);
+    }
+
+    private void TakeWeapon(Item item, EventID playerEvent)
+    {
+        hasItemType = item.itemType;
+        if (entityType == EntityType.Player) this.PostEvent(playerEvent);
+        AddCoin(item);
+        itemId = item.itemId;
+    }
+
+    /// <summary>The item's coins go to the player while the match is playing; the item leaves the arena either way.</summary>
+    private void AddCoin(Item item)
+    {
+        if (entityType == EntityType.Player && GameManager.instance is { gameState: GameState.Playing } manager)
+        {
+            AddCoinToBalance(item.CoinValue);
+            manager.gameCoin += item.CoinValue;
+        }
+        item.DestroyItem();
+    }
+
+    // The ads manager answers these once it is part of the game; until then no rewarded advert is ever ready
+    // (so the reward handler never runs), as with an absent manager.
+    private static bool IsLoadedVideo(string keyEvent, bool log) => false;
+
+    private static void ShowRewardedAd(Action handler, string keyEvent) { }
+
+    /// <summary>Coins reach the stored balance through the coin counter once it is part of the game; until then the match keeps them.</summary>
+    private static void AddCoinToBalance(int coin) => _ = coin;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Sequences;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// The items of the match: the list of those in play, the drop every two seconds from above the view once the
+/// match has started, and the rewarded weapon hung at the map's "AdReward" point half a second after the
+/// fighters are created. Rules: at most ten items lie in the arena; two drops in a row are never of the same
+/// kind; a drop falls within both the view and the band between the outermost spawn columns. The drop keeps
+/// going after the match is over, until the scene ends.
+/// </summary>
+public sealed partial class GameManager
+{
+    public const int MaxItems = 10;
+    public const float DropInterval = 2f;
+    /// <summary>How far above the view's top edge a drop appears.</summary>
+    public const float DropHeight = 2f;
+    private static readonly ItemType[] s_rewardedKinds = [ItemType.Gun, ItemType.Sword, ItemType.Punch];
+
+    public Template? itemPf;
+
+    private readonly List<Item> _items = new(MaxItems + 2);
+
+    /// <summary>The items in the arena, the rewarded weapon included.</summary>
+    public IReadOnlyList<Item> items => _items;
+
+    internal void RemoveItem(Item item) => _items.Remove(item);
+
+    private IEnumerator<object?> GenItems()
+    {
+        var wait = new WaitForSeconds(DropInterval);
+        var lastKind = ItemType.None;
+        int kinds = Enum.GetValues<ItemType>().Length;
+        var (left, right) = DropBand();
+        while (true)
+        {
+            yield return wait;
+            if (_items.Count >= MaxItems || Runtime.MainCamera is not { } camera || itemPf is null || ObjectPool.Instance is not { } pool) continue;
+            float h = camera.OrthographicSize, w = camera.HalfWidth;
+            var c = camera.Transform.Position;
+            float x = Runtime.Random.Range(MathF.Max(c.X - w, left), MathF.Min(c.X + w, right));
+            var go = pool.GetGameObject(itemPf, new Vector2(x, c.Y + h + DropHeight), 0);
+            go.SetActive(true);
+            ItemType kind;
+            do kind = (ItemType)Runtime.Random.Range(1, kinds); while (kind == lastKind);
+            lastKind = kind;
+            Place(go, kind, 1);
+        }
+    }
+
+    /// <summary>From the lowest to the highest spawn column left in the table; the whole view when the table is empty.</summary>
+    private static (float Left, float Right) DropBand()
+    {
+        int low = int.MaxValue, high = int.MinValue;
+        var table = Map.instance?.maxPos;
+        if (table is null || table.Count == 0) return (float.MinValue, float.MaxValue);
+        foreach (int column in table.Keys)
+        {
+            low = Math.Min(low, column);
+            high = Math.Max(high, column);
+        }
+        return (table[low].X, table[high].X);
+    }
+
+    private void GenFirstItem() => StartCoroutine(GenRewardItemIE());
+
+    private IEnumerator<object?> GenRewardItemIE()
+    {
+        yield return new WaitForSeconds(0.5f);
+        if (Map.instance is not { adRewardTf: { } point } || itemPf is null || ObjectPool.Instance is not { } pool) yield break;
+        var go = pool.GetGameObject(itemPf, point.Position, 0);
+        go.SetActive(true);
+        Place(go, s_rewardedKinds[Runtime.Random.Range(0, s_rewardedKinds.Length)], 2);
+    }
+
+    private void Place(GameObject go, ItemType kind, int id)
+    {
+        var item = go.GetComponent<Item>()!;
+        item.Init(kind, id);
+        _items.Add(item);
+    }
+}

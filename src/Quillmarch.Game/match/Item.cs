@@ -1,0 +1,185 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Physics;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Sequences;
+
+namespace Quillmarch.Game;
+
+/// <summary>One look of an item: its picture for a kind and id, and the coins an item of that kind is worth.</summary>
+public sealed class ItemSprite
+{
+    public ItemType itemType;
+    public string sp = "";
+    /// <summary>1 for an ordinary item, 2 for the rewarded one.</summary>
+    public int itemId;
+    public int coin;
+}
+
+/// <summary>
+/// A pickup of the arena, always drawn from the object pool and returned there (never destroyed).
+/// Rules:
+/// - <see cref="Init"/> makes a pooled object a new item: kind, id, picture, coins, fall and size.
+/// - An ordinary item falls slowly until its trigger touches ground or a damage tile, then rests; the die
+///   layer takes it back to the pool. A rewarded item hangs where it was put.
+/// - Only the picture is scaled by kind; the trigger box keeps the size <see cref="Init"/> gives it, so a
+///   pooled item that changes kind never rebuilds its box.
+/// - Taking an item is the fighter's business (pickups); the item only leaves play through <see cref="DestroyItem"/>.
+/// </summary>
+public sealed class Item : Component
+{
+    public const float FallGravityScale = 0.1f;
+    /// <summary>What the rewarded weapon says when it cannot be granted right now.</summary>
+    public const string AdvertNote = "No video right now - try again soon!";
+    private const float Width = 0.2f, OrdinaryHeight = 0.64f, RewardedHeight = 1.4f;
+    /// <summary>Picture size before the kind's scale: the art's shadow line sits on the box's bottom edge.</summary>
+    private const float OrdinaryPicture = 0.75f;
+    private const float TextSeconds = 1f;
+
+    public ItemType itemType;
+    public BoxCollider mCollider2D = null!;
+    public bool isLive;
+    public SpriteRenderer spriteRenderer = null!;
+    public List<ItemSprite> itemSprites = new();
+    public int CoinValue;
+    public int itemId;
+    public NameLabel adText = null!;
+    public Rigidbody mRb2D = null!;
+
+    private readonly WaitForSeconds _textWait = new(TextSeconds);
+    private Sequence? _textCo;
+
+    protected override void Awake()
+    {
+        mCollider2D = GetComponent<BoxCollider>()!;
+        mRb2D = GetComponent<Rigidbody>()!;
+        adText.GameObject.SetActive(false);
+    }
+
+    public void Init(ItemType type, int id)
+    {
+        itemId = id;
+        itemType = type;
+        mRb2D.GravityScale = FallGravityScale;
+        mCollider2D.IsTrigger = true;
+        isLive = true;
+
+        spriteRenderer.Sprite = null;
+        foreach (var look in itemSprites)
+        {
+            if (look.itemType != type || look.itemId != id) continue;
+            spriteRenderer.Sprite = look.sp;
+            break;
+        }
+        CoinValue = 0;
+        foreach (var look in itemSprites)
+        {
+            if (look.itemType != type) continue;
+            CoinValue = look.coin;
+            break;
+        }
+
+        bool rewarded = id >= 2;
+        float height = rewarded ? RewardedHeight : OrdinaryHeight;
+        mCollider2D.Size = new Vector2(Width, height);
+        var picture = spriteRenderer.Transform;
+        picture.LocalPosition = new Vector2(0, -height / 2);
+        if (rewarded)
+        {
+            spriteRenderer.Size = new Vector2(RewardedHeight, RewardedHeight);
+            picture.LocalScale = Vector2.One;
+            mRb2D.GravityScale = 0;
+            mRb2D.Velocity = Vector2.Zero;
+        }
+        else
+        {
+            spriteRenderer.Size = new Vector2(OrdinaryPicture, OrdinaryPicture);
+            picture.LocalScale = new Vector2(KindScale(type));
+        }
+    }
+
+    /// <summary>The picture's scale of an ordinary item by kind.</summary>
+    public static float KindScale(ItemType type) => type switch
+    {
+        ItemType.Coin => 1f,
+        ItemType.Punch => 1.1f,
+        _ => 1.7f,
+    };
+
+    /// <summary>Takes the item out of play and back to the pool.</summary>
+    public void DestroyItem()
+    {
+        isLive = false;
+        adText.GameObject.SetActive(false);
+        GameManager.instance?.RemoveItem(this);
+        ObjectPool.Instance?.ReleaseObject(GameObject);
+    }
+
+    /// <summary>Shows the advert note for a second.</summary>
+    public void ShowText()
+    {
+        StopCoroutine(_textCo);
+        _textCo = StartCoroutine(ShowTextIE());
+    }
+
+    private IEnumerator<object?> ShowTextIE()
+    {
+        adText.GameObject.SetActive(true);
+        yield return _textWait;
+        adText.GameObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.CompareTag("Ground") || go.CompareTag("DamageOverTime"))
+        {
+            mRb2D.GravityScale = 0;
+            mRb2D.Velocity = Vector2.Zero;
+        }
+        else if (go.CompareTag("Die")) DestroyItem();
+    }
+
+    /// <summary>
+    /// Template body: a slow-falling body with a trigger box on the "Item" layer, the picture on a child
+    /// standing on the box's bottom edge, and the advert note above it. Every kind has an ordinary look and
+    /// the three weapons a rewarded one.
+    /// </summary>
+    public static void Build(GameObject go)
+    {
+        go.Tag = "Item";
+        go.Layer = go.Runtime.Physics.Layers.IndexOf("Item");
+        var body = go.AddComponent<Rigidbody>();
+        body.FixedRotation = true;
+        body.GravityScale = FallGravityScale;
+        go.AddComponent(new BoxCollider { Size = new Vector2(Width, OrdinaryHeight), IsTrigger = true });
+
+        var picture = go.Runtime.CreateObject("Picture", go.Transform).AddComponent(new SpriteRenderer
+        {
+            SortingLayer = "Items",
+            Pivot = new Vector2(0.5f, 0.05f),
+        });
+        var note = go.Runtime.CreateObject("AdText", go.Transform);
+        note.Transform.LocalPosition = new Vector2(0, RewardedHeight / 2 + 0.9f);
+        var text = note.AddComponent(new NameLabel { Text = AdvertNote, SortingLayer = "UI", OrderInLayer = 5, FontSize = 0.4f, Color = new Color(255, 236, 140) });
+
+        var item = go.AddComponent<Item>();
+        item.spriteRenderer = picture;
+        item.adText = text;
+        item.itemSprites.AddRange(Looks());
+    }
+
+    /// <summary>The item catalogue: a look and coin value per kind, the rewarded weapons after the ordinary ones.</summary>
+    public static IEnumerable<ItemSprite> Looks() =>
+    [
+        new ItemSprite { itemType = ItemType.Sword, itemId = 1, sp = "items/sword", coin = 2 },
+        new ItemSprite { itemType = ItemType.Gun, itemId = 1, sp = "items/gun", coin = 2 },
+        new ItemSprite { itemType = ItemType.Apple, itemId = 1, sp = "items/apple", coin = 2 },
+        new ItemSprite { itemType = ItemType.GoldendApple, itemId = 1, sp = "items/golden_apple", coin = 5 },
+        new ItemSprite { itemType = ItemType.Coin, itemId = 1, sp = "items/coin", coin = 10 },
+        new ItemSprite { itemType = ItemType.Punch, itemId = 1, sp = "items/punch", coin = 2 },
+        new ItemSprite { itemType = ItemType.Sword, itemId = 2, sp = "items/sword2", coin = 2 },
+        new ItemSprite { itemType = ItemType.Gun, itemId = 2, sp = "items/gun2", coin = 2 },
+        new ItemSprite { itemType = ItemType.Punch, itemId = 2, sp = "items/punch2", coin = 2 },
+    ];
+}
