@@ -33,6 +33,10 @@ if (options.CheckPngPath is { } png)
     return real ? 0 : 1;
 }
 
+// Headless: no window, no profile folder; the game's simulator plays and reports.
+if (options.SimulateMatches is { } matches)
+    return MatchSimulator.PrintMatches(matches, options.Seed ?? unchecked((int)new SystemClock().Now.Ticks), Console.Out);
+
 var profile = ProfileFolder.ForThisMachine(options.DataDir);
 try
 {

@@ -101,6 +101,8 @@ public partial class Character : Component
     public int itemId;
 
     private readonly Collider[] _probeHits = new Collider[8];
+    private double _groundAsked = -1;
+    private bool _onGround;
 
     /// <summary>The computer brain: it drives every computer fighter, and the player's under autoplay.</summary>
     public readonly EnemyBrain brain;
@@ -183,8 +185,23 @@ public partial class Character : Component
         childs.LocalScale = new Vector2(-s.X, s.Y);
     }
 
-    /// <summary>Touching ground, with ground under the feet (centre or half a unit either side), and vertically still.</summary>
+    /// <summary>
+    /// Touching ground, with ground under the feet (centre or half a unit either side), and vertically still.
+    /// Nothing it reads moves between physics steps, so the answer is kept until the next step: the brains,
+    /// the animation driver and the controls ask many times a step.
+    /// </summary>
     public bool IsOnGround()
+    {
+        double step = Runtime.Time.FixedTime;
+        if (step != _groundAsked)
+        {
+            _groundAsked = step;
+            _onGround = ProbeGround();
+        }
+        return _onGround;
+    }
+
+    private bool ProbeGround()
     {
         if (!mCollider2D.IsTouchingLayers(groundLm)) return false;
         if (MathF.Abs(rb2D.Velocity.Y) > StillVelocity) return false;

@@ -140,12 +140,16 @@ public sealed class EnemyBrain(Character body)
         if (manager is { gameState: GameState.End }) targetInView = null;
     }
 
+    // The lists are walked by index: enumerating a read-only list would box its enumerator every step.
     private Character? PickInRange(GameManager? manager)
     {
         _candidates.Clear();
-        if (manager is not null)
-            foreach (var c in manager.characters)
-                if (c != body && c.IsLive() && InRange(c)) _candidates.Add(c);
+        var fighters = manager?.characters;
+        for (int i = 0; fighters is not null && i < fighters.Count; i++)
+        {
+            var c = fighters[i];
+            if (c != body && c.IsLive() && InRange(c)) _candidates.Add(c);
+        }
         return PickCandidate();
     }
 
@@ -153,10 +157,12 @@ public sealed class EnemyBrain(Character body)
     private Character? PickInView(GameManager? manager)
     {
         _candidates.Clear();
-        if (manager is not null)
-            foreach (var c in manager.characters)
-                if (c != body && c.IsLive() && c.IsOnGround() && InView(c) && (c == Player.instance || Runtime.Random.Range(0, 2) == 0))
-                    _candidates.Add(c);
+        var fighters = manager?.characters;
+        for (int i = 0; fighters is not null && i < fighters.Count; i++)
+        {
+            var c = fighters[i];
+            if (c != body && c.IsLive() && InView(c) && c.IsOnGround() && (c == Player.instance || CoinToss())) _candidates.Add(c);
+        }
         return PickCandidate();
     }
 
@@ -170,8 +176,10 @@ public sealed class EnemyBrain(Character body)
         Item? nearest = null;
         float best = float.MaxValue;
         var p = body.Transform.Position;
-        foreach (var item in manager.items)
+        var items = manager.items;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             float d = Vector2.DistanceSquared(item.Transform.Position, p);
             if (d < best)
             {

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmarch.Engine.Core;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// Watches one match for the simulator: hits, deaths in the deadly zone, fighters that stand stuck, and the
+/// match clock. Until the match HUD (and its clock) is part of the scene, it also ends the match when the
+/// clock's time is up, as the HUD would: 45 s for the first two matches on the device, 30 s afterwards
+/// (counted in "LastPlayTurn"), held while <see cref="Config.Pause"/> is set.
+/// A hit is one fall of a fighter's hit points in a frame (strikes, kicks, shots and hazard ticks alike).
+/// A fighter is stuck when it stands on the ground within half a tile of one spot for five seconds with
+/// another fighter in view and none in striking range: pressed against a wall or waiting at a ledge.
+/// </summary>
+public sealed class MatchRecorder : Component
+{
+    public const float StuckSeconds = 5f;
+    private const float StuckDistance = 0.5f;
+
+    private readonly List<Watch> _watches = new(4);
+    private bool _started;
+
+    public float clockLength;
+    public float playedSeconds;
+    public int hits;
+    public int deadlyZoneKills;
+    public int stuck;
+    public bool endedByWin;
+    /// <summary>Where each stuck episode happened: the fighter's colour and position.</summary>
+    public readonly List<string> stuckPlaces = new();
+
+    private sealed class Watch(Character fighter)
+    {
+        public readonly Character Fighter = fighter;
+        public int LastHp = fighter.currentHp;
+        public Vector2 Anchor = fighter.Transform.Position;
+        public float StillFor;
+    }
+
+    /// <summary>Seconds left on the clock (never below 0).</summary>
+    public float TimeLeft => MathF.Max(0, clockLength - playedSeconds);
+
+    protected override void Awake()
+    {
+        this.RegisterListener(EventID.CharacterDied, CharacterDieEvent);
+        this.RegisterListener(EventID.EndGameByWin, EndGameByWinEvent);
+    }
+
+    private void EndGameByWinEvent(Component sender, object? param) => endedByWin = true;
+
+    private void CharacterDieEvent(Component sender, object? param)
+    {
+        if (param is Character { dieByDieLayer: true }) deadlyZoneKills++;
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.instance is not { } manager || manager.gameState == GameState.None) return;
+        if (!_started) Begin(manager);
+        if (manager.gameState != GameState.Playing) return;
+        if (!Config.Pause) playedSeconds += Runtime.Time.DeltaTime;
+        foreach (var watch in _watches) Observe(watch);
+        if (playedSeconds >= clockLength) this.PostEvent(EventID.EndGameByEndTime);
+    }
+
+    private void Begin(GameManager manager)
+    {
+        _started = true;
+        int turn = Profile.LastPlayTurn + 1;
+        Profile.LastPlayTurn = turn;
+        clockLength = turn < 3 ? 45f : 30f;
+        var fighters = manager.characters;
+        for (int i = 0; i < fighters.Count; i++) _watches.Add(new Watch(fighters[i]));
+    }
+
+    private void Observe(Watch watch)
+    {
+        var c = watch.Fighter;
+        if (!c.IsLive()) return;
+        if (c.currentHp < watch.LastHp) hits++;
+        watch.LastHp = c.currentHp;
+
+        var p = c.Transform.Position;
+        bool waiting = c.brain.targetAttack is null && OtherInView(c) && c.IsOnGround();
+        if (!waiting || Vector2.Distance(p, watch.Anchor) > StuckDistance)
+        {
+            watch.Anchor = p;
+            watch.StillFor = 0;
+            return;
+        }
+        watch.StillFor += Runtime.Time.DeltaTime;
+        if (watch.StillFor < StuckSeconds) return;
+        stuck++;
+        stuckPlaces.Add(string.Create(CultureInfo.InvariantCulture, $"{c.skinColor} at ({p.X:0.#}, {p.Y:0.#})"));
+        watch.StillFor = 0;
+    }
+
+    private static bool OtherInView(Character fighter)
+    {
+        var fighters = GameManager.instance!.characters;
+        for (int i = 0; i < fighters.Count; i++)
+            if (fighters[i] != fighter && fighter.brain.InView(fighters[i])) return true;
+        return false;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace Quillmarch.Game;
+
+/// <summary>What one simulated match came to.</summary>
+/// <param name="Winner">The winner's colour, or <see cref="NoOne"/> when not exactly one fighter was left.</param>
+/// <param name="TimeLeft">Seconds left on the clock when the match ended.</param>
+/// <param name="Played">Seconds of play, from the start to the end.</param>
+public sealed record MatchResult(
+    int Number,
+    string Map,
+    string Winner,
+    bool EndedByWin,
+    bool Ended,
+    float TimeLeft,
+    float Played,
+    int Hits,
+    int DeadlyZoneKills,
+    int Stuck,
+    IReadOnlyList<string> StuckPlaces)
+{
+    public const string NoOne = "NO ONE";
+
+    /// <summary>One line of the simulator's report.</summary>
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"match {Number,4}  {Map,-7} winner {Winner,-7} {(Ended ? EndedByWin ? "by a win " : "by clock " : "NOT ENDED")} time left {TimeLeft,4:0.0} s  hits {Hits,3}  deadly zone {DeadlyZoneKills}{(Stuck > 0 ? "  stuck: " + string.Join(", ", StuckPlaces) : "")}");
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Diagnostics;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Storage;
+using Quillmarch.Engine.Timing;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// Plays whole matches headless as fast as the machine allows, the four fighters all driven by the computer
+/// brain, for the host's --simulate, the tests and the benchmarks. The simulation folder owns the simulator,
+/// its per-match watcher (<see cref="MatchRecorder"/>) and the results.
+/// Rules:
+/// - One app run on a fresh memory profile per simulator, seeded, so a seed reproduces every match; the
+///   device clock follows game time (the combo window and the hazard ticks behave as in a real match).
+/// - Every match is a fresh load of "Game" on the map the map manager picks, after the pool is released,
+///   as the next-match button does; after each match the simulator counts it as played, as the end screen
+///   would, so the tutorial comes first and the arenas follow.
+/// - A match that has not ended after <see cref="GiveUpSeconds"/> of game time is given up and reported as not ended.
+/// </summary>
+public sealed class MatchSimulator
+{
+    public const float FrameTime = 1f / 60f;
+    /// <summary>Game seconds after which a match that has not ended is given up: the longest clock, its start and a minute more.</summary>
+    public const float GiveUpSeconds = 120f;
+    private static readonly TimeSpan s_frame = TimeSpan.FromSeconds(FrameTime);
+
+    private readonly ManualClock _clock = new(new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Local));
+    private int _played;
+
+    public MatchSimulator(int seed, Log? log = null)
+    {
+        log ??= new Log();
+        log.MinimumLevel = LogLevel.Warning;
+        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log });
+        Config.Autoplay = true;
+        Host = new HeadlessHost(Run.Runtime, FrameTime);
+    }
+
+    public AppRun Run { get; }
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Run.Runtime;
+
+    /// <summary>The watcher of the match being played (or last played).</summary>
+    public MatchRecorder? Recorder { get; private set; }
+
+    /// <summary>Loads a fresh match and runs it to its end.</summary>
+    public MatchResult PlayMatch()
+    {
+        LoadMatch();
+        var manager = GameManager.instance!;
+        double deadline = Runtime.Time.Time + GiveUpSeconds;
+        while (manager.gameState != GameState.End && Runtime.Time.Time < deadline) Frame();
+        var result = Result(manager, manager.gameState == GameState.End);
+        Profile.PlayedMatchAmount += 1;
+        return result;
+    }
+
+    /// <summary>Releases the pool and loads "Game" with a watcher in it, ready for the first frame.</summary>
+    public void LoadMatch()
+    {
+        ObjectPool.Instance?.ReleaseAll();
+        Host.LoadScene(GameScene.Name);
+        Recorder = Runtime.CreateObject("MatchRecorder").AddComponent<MatchRecorder>();
+    }
+
+    /// <summary>One frame of the match, the device clock moving with it.</summary>
+    public void Frame()
+    {
+        _clock.Advance(s_frame);
+        Host.RunFrame();
+    }
+
+    /// <summary>Plays <paramref name="count"/> matches, one result as each ends.</summary>
+    public IEnumerable<MatchResult> PlayMatches(int count)
+    {
+        for (int i = 0; i < count; i++) yield return PlayMatch();
+    }
+
+    private MatchResult Result(GameManager manager, bool ended)
+    {
+        var recorder = Recorder!;
+        Character? winner = null;
+        int alive = 0;
+        foreach (var c in manager.characters)
+        {
+            if (!c.IsLive()) continue;
+            alive++;
+            winner = c;
+        }
+        return new MatchResult(
+            Number: ++_played,
+            Map: Map.instance?.Name ?? "?",
+            Winner: alive == 1 ? winner!.skinColor : MatchResult.NoOne,
+            EndedByWin: recorder.endedByWin,
+            Ended: ended,
+            TimeLeft: recorder.TimeLeft,
+            Played: recorder.playedSeconds,
+            Hits: recorder.hits,
+            DeadlyZoneKills: recorder.deadlyZoneKills,
+            Stuck: recorder.stuck,
+            StuckPlaces: [.. recorder.stuckPlaces]);
+    }
+
+    /// <summary>
+    /// The host's --simulate: plays the matches, writes a line per match and the summary, and answers the exit
+    /// code: 0 when every match ended.
+    /// </summary>
+    public static int PrintMatches(int count, int seed, TextWriter output)
+    {
+        var simulator = new MatchSimulator(seed);
+        var results = new List<MatchResult>(count);
+        output.WriteLine($"Simulating {count} matches with seed {seed}");
+        long start = Stopwatch.GetTimestamp();
+        foreach (var result in simulator.PlayMatches(count))
+        {
+            results.Add(result);
+            output.WriteLine(result.ToString());
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var summary = new SimulationSummary(results, wall);
+        foreach (var line in summary.Lines()) output.WriteLine(line);
+        return summary.AllEnded ? 0 : 1;
+    }
+}
