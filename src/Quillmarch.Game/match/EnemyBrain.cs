@@ -208,11 +208,7 @@ public sealed class EnemyBrain(Character body)
     /// <summary>Faces the target and attacks: in the air a rising kick three times in four, else a diving kick.</summary>
     public void Attack()
     {
-        if ((targetAttack ?? targetInView) is { } target)
-        {
-            float dx = target.Transform.Position.X - body.Transform.Position.X;
-            if ((dx > 0 && !body.facingRight) || (dx < 0 && body.facingRight)) body.Flip();
-        }
+        if ((targetAttack ?? targetInView) is { } target) Face(target.Transform.Position.X);
         if (body.characterState == CharacterState.OnJumping)
         {
             body.prevCharState = CharacterState.OnJumping;
@@ -305,7 +301,7 @@ public sealed class EnemyBrain(Character body)
         float y = body.Transform.Position.Y;
         if (itemTaget is not null && GameManager.instance is not { gameState: GameState.End })
         {
-            if (itemTaget.Transform.Position.Y - y > HigherBy && findItemCnt < ItemJumpWindow) JumpUp();
+            if (itemTaget.Transform.Position.Y - y > HigherBy && findItemCnt < ItemJumpWindow) JumpUp(itemTaget.Transform.Position.X);
             else
             {
                 Walk();
@@ -314,7 +310,7 @@ public sealed class EnemyBrain(Character body)
         }
         else if (targetInView is not null)
         {
-            if (targetInView.Transform.Position.Y - y > HigherBy && targetInView.IsOnGround()) JumpUp();
+            if (targetInView.Transform.Position.Y - y > HigherBy && targetInView.IsOnGround()) JumpUp(targetInView.Transform.Position.X);
             else Walk();
         }
         else if (startMove)
@@ -327,9 +323,18 @@ public sealed class EnemyBrain(Character body)
 
     private void Walk() => body.targetVel = new Vector2(Facing * body.speedMove, VelocityY);
 
-    private void JumpUp()
+    /// <summary>Jumps forward with the double jump, turned towards <paramref name="x"/> first: up to what it is after, not away from it.</summary>
+    private void JumpUp(float x)
     {
-        if (body.IsOnGround() && body.doneAttack) Jump(true, true);
+        if (!body.IsOnGround() || !body.doneAttack) return;
+        Face(x);
+        Jump(true, true);
+    }
+
+    private void Face(float x)
+    {
+        float dx = x - body.Transform.Position.X;
+        if ((dx > 0 && !body.facingRight) || (dx < 0 && body.facingRight)) body.Flip();
     }
 
     private void OnJumping()

@@ -17,6 +17,7 @@ public sealed class MatchRecorder : Component
 {
     public const float StuckSeconds = 5f;
     private const float StuckDistance = 0.5f;
+    private const int DeadlyZoneBlow = -1000;
 
     private readonly List<Watch> _watches = new(4);
     private bool _started;
@@ -51,7 +52,8 @@ public sealed class MatchRecorder : Component
 
     private void CharacterDieEvent(Component sender, object? param)
     {
-        if (param is Character { dieByDieLayer: true }) deadlyZoneKills++;
+        // Hazard tiles also kill with the die-layer flag, one hit point at a time; the deadly zone takes thousands.
+        if (param is Character { dieByDieLayer: true, currentHp: < DeadlyZoneBlow }) deadlyZoneKills++;
     }
 
     protected override void Update()

@@ -1,0 +1,110 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Quillmarch.Game;
+
+namespace Quillmarch.Bench;
+
+/// <summary>
+/// Whole matches as the simulator plays them: the "Game" scene loaded fresh, the four fighters on the brain,
+/// items dropping, shots flying, at 60 frames a second of game time.
+/// - <see cref="WholeMatch"/>: the next match of a seeded run, from the load of the scene to its end (the map
+///   manager picks the maps, so matches differ); the mean seconds of play of all the matches played over the
+///   mean time is the speed as a multiple of real time (column "x real time").
+/// - <see cref="WarmFrames"/>: frames in the middle of a match, after three seconds of play, the scene and the
+///   pools warm; one operation is one frame, so the allocation column is the bytes per frame.
+/// </summary>
+[Config(typeof(MatchBenchConfig))]
+public class MatchBench
+{
+    public const int FramesPerOp = 600;
+    private const int Seed = 5;
+    private MatchSimulator _simulator = null!;
+
+    private static double s_played;
+    private static int s_matches;
+
+    /// <summary>Mean seconds of play of the matches the benchmark has played.</summary>
+    public static double MeanPlayedSeconds => s_matches == 0 ? 0 : s_played / s_matches;
+
+    [GlobalSetup(Target = nameof(WholeMatch))]
+    public void WarmRun()
+    {
+        _simulator = FreshRun();
+        _simulator.PlayMatch();
+    }
+
+    [Benchmark]
+    public MatchResult WholeMatch()
+    {
+        var result = _simulator.PlayMatch();
+        s_played += result.Played;
+        s_matches++;
+        return result;
+    }
+
+    [GlobalSetup(Target = nameof(WarmFrames))]
+    public void WarmUp()
+    {
+        _simulator = FreshRun();
+        for (int i = 0; i < 3; i++) _simulator.PlayMatch();
+    }
+
+    [IterationSetup(Target = nameof(WarmFrames))]
+    public void StartMatch()
+    {
+        _simulator.LoadMatch();
+        for (int i = 0; i < 180; i++) _simulator.Frame();
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp)]
+    public void WarmFrames()
+    {
+        for (int i = 0; i < FramesPerOp; i++) _simulator.Frame();
+    }
+
+    /// <summary>A run past the tutorial and the two long first matches: an arena with the usual 30-second clock.</summary>
+    private static MatchSimulator FreshRun()
+    {
+        var simulator = new MatchSimulator(Seed);
+        Profile.PlayedMatchAmount = 10;
+        Profile.LastPlayTurn = 10;
+        return simulator;
+    }
+}
+
+public sealed class MatchBenchConfig : ManualConfig
+{
+    public MatchBenchConfig()
+    {
+        Add(new QuickConfig());
+        AddColumn(new RealTimeColumn());
+    }
+}
+
+/// <summary>The matches' mean seconds of play divided by the mean wall time of one.</summary>
+public sealed class RealTimeColumn : IColumn
+{
+    public string Id => nameof(RealTimeColumn);
+    public string ColumnName => "x real time";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Seconds of play per second of wall time";
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    {
+        if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(MatchBench.WholeMatch)) return "-";
+        if (summary[benchmarkCase]?.ResultStatistics is not { } stats || stats.Mean <= 0) return "?";
+        return (MatchBench.MeanPlayedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    public bool IsAvailable(Summary summary) => true;
+}
