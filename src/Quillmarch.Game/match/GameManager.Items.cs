@@ -37,16 +37,14 @@ public sealed partial class GameManager
         while (true)
         {
             yield return wait;
-            if (_items.Count >= MaxItems || Runtime.MainCamera is not { } camera || itemPf is null || ObjectPool.Instance is not { } pool) continue;
+            if (_items.Count >= MaxItems || Runtime.MainCamera is not { } camera) continue;
             float h = camera.OrthographicSize, w = camera.HalfWidth;
             var c = camera.Transform.Position;
             float x = Runtime.Random.Range(MathF.Max(c.X - w, left), MathF.Min(c.X + w, right));
-            var go = pool.GetGameObject(itemPf, new Vector2(x, c.Y + h + DropHeight), 0);
-            go.SetActive(true);
             ItemType kind;
             do kind = (ItemType)Runtime.Random.Range(1, kinds); while (kind == lastKind);
             lastKind = kind;
-            Place(go, kind, 1);
+            DropItem(new Vector2(x, c.Y + h + DropHeight), kind, 1);
         }
     }
 
@@ -69,16 +67,19 @@ public sealed partial class GameManager
     private IEnumerator<object?> GenRewardItemIE()
     {
         yield return new WaitForSeconds(0.5f);
-        if (Map.instance is not { adRewardTf: { } point } || itemPf is null || ObjectPool.Instance is not { } pool) yield break;
-        var go = pool.GetGameObject(itemPf, point.Position, 0);
-        go.SetActive(true);
-        Place(go, s_rewardedKinds[Runtime.Random.Range(0, s_rewardedKinds.Length)], 2);
+        if (Map.instance is { adRewardTf: { } point })
+            DropItem(point.Position, s_rewardedKinds[Runtime.Random.Range(0, s_rewardedKinds.Length)], 2);
     }
 
-    private void Place(GameObject go, ItemType kind, int id)
+    /// <summary>An item from the pool at <paramref name="at"/>, made of that kind and id, and put in play.</summary>
+    internal Item? DropItem(Vector2 at, ItemType kind, int id)
     {
+        if (itemPf is null || ObjectPool.Instance is not { } pool) return null;
+        var go = pool.GetGameObject(itemPf, at, 0);
+        go.SetActive(true);
         var item = go.GetComponent<Item>()!;
         item.Init(kind, id);
         _items.Add(item);
+        return item;
     }
 }

@@ -49,6 +49,12 @@ public sealed class MatchSimulator
     public MatchResult PlayMatch()
     {
         LoadMatch();
+        return FinishMatch();
+    }
+
+    /// <summary>Runs the loaded match to its end (or gives it up) and counts it as played.</summary>
+    public MatchResult FinishMatch()
+    {
         var manager = GameManager.instance!;
         double deadline = Runtime.Time.Time + GiveUpSeconds;
         while (manager.gameState != GameState.End && Runtime.Time.Time < deadline) Frame();

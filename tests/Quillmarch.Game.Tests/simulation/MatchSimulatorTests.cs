@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Quillmarch.Game.Tests;
+
+/// <summary>Whole matches played headless by the brains, as --simulate, the benchmarks and these tests play them.</summary>
+public sealed class MatchSimulatorTests
+{
+    [Fact]
+    public void A_seeded_match_plays_itself_to_its_end_and_the_same_seed_plays_it_the_same_way()
+    {
+        var first = new MatchSimulator(seed: 3).PlayMatch();
+        var again = new MatchSimulator(seed: 3).PlayMatch();
+
+        Assert.True(first.Ended);
+        Assert.Equal("MapTut", first.Map);
+        Assert.True(first.Hits > 0);
+        Assert.Contains(first.Winner, new[] { "Blue", "Purple", "Red", "Yellow", MatchResult.NoOne });
+        Assert.Equal(first with { StuckPlaces = [] }, again with { StuckPlaces = [] });
+    }
+
+    [Fact]
+    public void With_nobody_fighting_the_clock_ends_the_first_match_after_45_seconds_with_no_winner()
+    {
+        var simulator = new MatchSimulator(seed: 3);
+        simulator.LoadMatch();
+        simulator.Frame();
+        foreach (var c in GameManager.instance!.characters) c.brain.offAI = true;
+
+        var result = simulator.FinishMatch();
+
+        Assert.True(result.Ended);
+        Assert.False(result.EndedByWin);
+        Assert.Equal(45, result.Played, 1);
+        Assert.Equal(0, result.TimeLeft);
+        Assert.Equal(MatchResult.NoOne, result.Winner);
+    }
+
+    [Fact]
+    public void A_fighter_standing_still_with_another_in_view_but_out_of_reach_for_five_seconds_counts_as_stuck()
+    {
+        var simulator = new MatchSimulator(seed: 3);
+        simulator.LoadMatch();
+        simulator.Frame();
+        var fighters = GameManager.instance!.characters;
+        foreach (var c in fighters) c.brain.offAI = true;
+        var (a, b) = (fighters[0], fighters[1]);
+        b.Transform.Position = a.Transform.Position + new Vector2(4, 0);
+
+        for (int i = 0; i < 60 * 9; i++) simulator.Frame();
+
+        Assert.True(simulator.Recorder!.stuck >= 2);
+        Assert.Contains(simulator.Recorder.stuckPlaces, p => p.StartsWith(a.skinColor, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_report_has_a_line_per_match_and_a_summary_and_answers_success_when_every_match_ended()
+    {
+        var output = new StringWriter();
+
+        int code = MatchSimulator.PrintMatches(2, seed: 4, output);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, code);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("match ", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.StartsWith("2 matches: 2 ended", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("wins: Blue ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("speed ", StringComparison.Ordinal));
+    }
+}
