@@ -15,6 +15,8 @@ public static class SceneCatalog
     public static string RegisterAll(Runtime runtime, HostOptions options)
     {
         PlaceholderScene.Register(runtime);
+        Game.ViewerScene.Register(runtime.Scenes);
+        if (options.Viewer) return Game.ViewerScene.Name;
         if (options.MapPath is { } map)
         {
             Game.MapViewScene.Register(runtime.Scenes, map);

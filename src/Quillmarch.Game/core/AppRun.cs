@@ -41,10 +41,14 @@ public sealed class AppRun
         GameData.instance = null;
         Catalogue.Reset();
         Map.instance = null;
+        GameManager.instance = null;
+        CameraController.instance = null;
+        Player.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)
     {
         // Each scene builder joins here as it is written: scenes.Register(name, builder).
+        scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Physics;
+using Quillmarch.Engine.Rendering;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// Builds the match scene: the run-wide bus and pool when the run has none yet, the camera, the map, the
+/// match manager with the two fighter templates, and the keyboard's attack button.
+/// The scene values (body physics, hit box points, ranges, masks) are documented in docs/tuning.md.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Physics layer of the foot sensors: it meets the arena only.</summary>
+    public const string FeetLayer = "Feet";
+
+    public const float GravityScale = 5f;
+    public const float BodyMass = 1f;
+    public const float JumpForce2 = 17f;
+    private const float OverlayLift = 0.15f;
+    public static readonly Vector2 BodySize = new(0.9f, 1.8f);
+
+    public static readonly Template PlayerTemplate = new("Player", go => BuildFighter<Player>(go, "Player"));
+    public static readonly Template EnemyTemplate = new("Enemy", go => BuildFighter<Enemy>(go, "Enemy").offAI = true);
+    public static readonly Template HitEffectTemplate = new("HitEffect", HitEffect.Build);
+
+    public static void Build(Runtime runtime)
+    {
+        SetUpLayers(runtime.Physics.Layers);
+        EnsureRunWideObjects(runtime);
+        FlagCatalogue.FillIfEmpty(runtime.Content);
+
+        var cameraObject = runtime.CreateObject("Main Camera");
+        cameraObject.AddComponent(new Camera { OrthographicSize = 7.5f });
+        cameraObject.AddComponent<CameraController>();
+
+        MapManager.Create(runtime);
+
+        var manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.fakeDamage = false;
+        manager.timeScale = 1f;
+        manager.playerPf = PlayerTemplate;
+        manager.enemyPf = EnemyTemplate;
+        manager.characterInfoes.AddRange(DefaultProfiles());
+
+        var controls = runtime.CreateObject("Controls");
+        controls.AddComponent<KeyboardBridge>();
+        controls.AddComponent<MatchStarter>();
+    }
+
+    /// <summary>The default name of each colour: the player's fighter wears it until a name is stored.</summary>
+    public static IEnumerable<CharacterInfo> DefaultProfiles() =>
+    [
+        new CharacterInfo { skinName = SkinColor.Blue, charName = "Cobalt" },
+        new CharacterInfo { skinName = SkinColor.Purple, charName = "Plum" },
+        new CharacterInfo { skinName = SkinColor.Red, charName = "Rusty" },
+        new CharacterInfo { skinName = SkinColor.Yellow, charName = "Sunny" },
+    ];
+
+    /// <summary>
+    /// Fighters pass through each other (the hit boxes find them); the foot sensors meet the arena only.
+    /// </summary>
+    public static void SetUpLayers(PhysicsLayers layers)
+    {
+        int player = layers.IndexOf("Player"), enemy = layers.IndexOf("Enemy"), feet = layers.Register(FeetLayer);
+        layers.SetCollision(player, enemy, false);
+        layers.SetCollision(enemy, enemy, false);
+        foreach (var other in (ReadOnlySpan<string>)["Player", "Enemy", "Item", "Projectile", FeetLayer])
+            layers.SetCollision(feet, layers.IndexOf(other), false);
+    }
+
+    /// <summary>A match started straight into the scene (no splash before it) still needs its bus and pool.</summary>
+    internal static void EnsureRunWideObjects(Runtime runtime)
+    {
+        if (EventDispatcher.Instance is not { IsDestroyed: false })
+            runtime.CreateObject("EventDispatcher").AddComponent<EventDispatcher>();
+        if (ObjectPool.Instance is not { IsDestroyed: false })
+        {
+            var pool = runtime.CreateObject("ObjectPool").AddComponent<ObjectPool>();
+            pool.hitEffectPf = HitEffectTemplate;
+            pool.prefAmounts.Add(new PrefAmount { pref = HitEffectTemplate, amount = 8 });
+        }
+    }
+
+    private static T BuildFighter<T>(GameObject go, string layer) where T : Character, new()
+    {
+        var layers = go.Runtime.Physics.Layers;
+        go.Layer = layers.IndexOf(layer);
+        if (typeof(T) == typeof(Player)) go.Tag = "Player";
+        var body = go.AddComponent<Rigidbody>();
+        body.GravityScale = GravityScale;
+        body.Mass = BodyMass;
+        body.FixedRotation = true;
+        var collider = go.AddComponent(new BoxCollider { Size = BodySize, Offset = new Vector2(0, BodySize.Y / 2), Friction = 0f });
+
+        var visual = Child(go, "Visual", Vector2.Zero);
+        var anim = visual.GameObject.AddComponent(new SkeletonAnimation { SkeletonPath = "skeletons/fighter", SortingLayer = "Fighters" });
+        var hat = Child(visual.GameObject, "Hat", Vector2.Zero).GameObject.AddComponent(new SkeletonAnimation { SkeletonPath = "skeletons/hat", SortingLayer = "Fighters", OrderInLayer = 1 });
+        // The art faces left as authored: points ahead of the fighter have negative x and mirror with the visual.
+        var hitPoint = Child(visual.GameObject, "HitPoint", new Vector2(-1.2f, 0.9f));
+        var swordPoint = Child(visual.GameObject, "SwordPoint", new Vector2(-1.5f, 0.9f));
+        var beforePoint = Child(visual.GameObject, "BeforePoint", new Vector2(-(BodySize.X / 2 + 0.25f), 0.9f));
+        var rangeRoot = Child(visual.GameObject, "AttackRangeRoot", new Vector2(0, 0.9f));
+
+        var feet = Child(go, "GroundCheck", Vector2.Zero).GameObject;
+        feet.Layer = layers.Register(FeetLayer);
+        feet.AddComponent(new BoxCollider { Size = new Vector2(BodySize.X * 0.7f, 0.2f), IsTrigger = true });
+        var groundCheck = feet.AddComponent<GroundCheck>();
+
+        // The overlay rides on the "hp_tip" bone, the bar a little above it.
+        var hpCanvas = Child(go, "HpCanvas", new Vector2(0, 2.25f));
+        var bar = Child(hpCanvas.GameObject, "HpBar", new Vector2(0, OverlayLift)).GameObject.AddComponent(new HpBar { SortingLayer = "UI", Color = new Color(111, 207, 92) });
+        // Text hangs below its anchor: the name's line box ends just above the bar.
+        var label = Child(hpCanvas.GameObject, "Name", new Vector2(0, OverlayLift + 0.64f)).GameObject.AddComponent(new NameLabel { SortingLayer = "UI", OrderInLayer = 5 });
+        var flagHolder = Child(hpCanvas.GameObject, "FlagHolder", new Vector2(-1.08f, OverlayLift));
+        var flag = flagHolder.GameObject.AddComponent(new SpriteRenderer { SortingLayer = "UI", OrderInLayer = 5, Size = new Vector2(0.45f, 0.3f) });
+
+        var fighter = go.AddComponent(new T());
+        fighter.anim = anim;
+        fighter.hatAnim = hat;
+        fighter.childs = visual;
+        fighter.hitPointTf = hitPoint;
+        fighter.attackPointSwordTf = swordPoint;
+        fighter.beforePointTf = beforePoint;
+        fighter.attackRangeRoot = rangeRoot;
+        fighter.mCollider2D = collider;
+        fighter.hpCanvas = hpCanvas;
+        fighter.hpSlider = bar;
+        fighter.text = label;
+        fighter.flagImg = flag;
+        fighter.groundLm = layers.GetMask("Ground");
+        fighter.characterLm = layers.GetMask("Player", "Enemy");
+        fighter.attackRange = 3f;
+        fighter.attackSwordRange = 3.5f;
+        fighter.hp = 10;
+        fighter.jumpForce2 = JumpForce2;
+        groundCheck.entity = fighter;
+        return fighter;
+    }
+
+    private static Transform Child(GameObject parent, string name, Vector2 localPosition)
+    {
+        var child = parent.Runtime.CreateObject(name, parent.Transform);
+        child.Transform.LocalPosition = localPosition;
+        return child.Transform;
+    }
+}
