@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.UI;
 
@@ -41,12 +42,10 @@ public static class EndScreenLayout
         ui.nextMatchBtn.Click.AddListener(ui.NextMatch);
         ui.changeSkinBtn = Ui.Button(panel, "ChangeSkinBtn", Anchor.BottomLeft, new Vector2(400, 130), new Vector2(60, -44), sprite: "ui/button_blue", label: "CHANGE SKIN", fontSize: 48);
         ui.changeSkinBtn.GameObject.SetActive(false);
-
-        ui.ratePopup = RatePrompt(screens, ui);
     }
 
     /// <summary>Five stars: four or fewer, and five, are the two answers; "LATER" closes it.</summary>
-    private static GameObject RatePrompt(RectTransform screens, GameUI ui)
+    public static GameObject RatePrompt(RectTransform screens, GameUI ui)
     {
         var root = ScreenKit.Backdrop(screens, "RatePopup");
         var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(900, 560), sprite: "ui/panel_light").RectTransform;

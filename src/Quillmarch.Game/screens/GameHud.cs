@@ -35,6 +35,9 @@ public static class GameHud
         TopBar(hud, ui);
         CountDown(hud, ui);
         EndScreenLayout.Build(screens, ui);
+        // Above the end screen's dimmer, so the balance is seen growing.
+        CoinView.Build(screens, Anchor.TopRight, new Vector2(-36, 40));
+        ui.ratePopup = EndScreenLayout.RatePrompt(screens, ui);
         ui.rewardPopup = RewardPopupLayout.Build(screens, ScreensOrder);
         ui.faderRect = Ui.Image(fader, "Fader", Anchor.Stretch, Vector2.Zero, color: Ui.Ink).RectTransform;
         ui.faderRectTarget = Ui.Panel(fader, "FaderTarget", Anchor.Stretch, Vector2.Zero, new Vector2(0, -Canvas.ReferenceSize.Y));
@@ -93,8 +96,6 @@ public static class GameHud
                 case SkinColor.Purple: ui.purpleAvatar = avatar; ui.purpleWinMatchAmountTxt = wins; break;
             }
         }
-
-        CoinView.Build(hud, Anchor.TopRight, new Vector2(-36, 40));
     }
 
     /// <summary>The ready animation over a dark band; its skeleton is the panel's second child.</summary>

@@ -113,14 +113,6 @@ public sealed partial class GameUI : Component
     public void LightAttackBtnDown() => Press(lightAttackBtnImg, static p => p.AttackBtnClicked());
     public void LightAttackBtnUp() => Release(lightAttackBtnImg, static p => p.AttackBtnUp());
 
-    /// <summary>The keyboard's and pad's attack button works as the on-screen one (movement and jump the fighter reads itself).</summary>
-    protected override void LateUpdate()
-    {
-        var input = Runtime.Input;
-        if (input.GetButtonDown("Attack")) LightAttackBtnDown();
-        if (input.GetButtonUp("Attack")) LightAttackBtnUp();
-    }
-
     private static void Press(Image icon, Action<Player> operation)
     {
         SetAlpha(icon, PressedAlpha);
@@ -150,9 +142,10 @@ public sealed partial class GameUI : Component
         EndGame();
     }
 
+    /// <summary>A payload of another type is refused (invalid cast) before anything shows; without a reward there is nothing to show.</summary>
     private void ShowRewardPopupEvent(Component sender, object? param)
     {
-        var data = (ItemRewardData?)param;
+        if ((ItemRewardData?)param is not { } data) return;
         rewardPopup.GameObject.SetActive(true);
         rewardPopup.Show(data);
     }
