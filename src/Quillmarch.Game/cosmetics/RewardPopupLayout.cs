@@ -10,22 +10,24 @@ namespace Quillmarch.Game;
 /// </summary>
 public static class RewardPopupLayout
 {
-    private static readonly Vector2 s_prize = new(0, -30);
+    private static readonly Vector2 s_card = new(0, 20);
+    private static readonly Vector2 s_prize = new(0, -70);
 
     /// <summary>Builds the hidden popup on a canvas of sort order <paramref name="canvasOrder"/>.</summary>
     public static RewardPopup Build(RectTransform parent, int canvasOrder)
     {
         var root = ScreenKit.Backdrop(parent, "RewardPopup");
-        var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(760, 620), new Vector2(0, 20), sprite: "ui/panel_dark").RectTransform;
+        var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(760, 680), s_card, sprite: "ui/panel_dark").RectTransform;
         ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(820, 164), new Vector2(0, -70), "YOU GOT", 64);
-        ScreenKit.Rays(card, s_prize, 520);
+        ScreenKit.Rays(card, s_prize, 480);
 
-        var coins = Ui.Image(card, "Coin", Anchor.Center, new Vector2(260, 260), s_prize, sprite: "items/coin_pile", preserveAspect: true, raycastTarget: false);
-        var hats = Ui.Panel(card, "Hat", Anchor.Center, new Vector2(240, 240), s_prize);
+        var coins = Ui.Image(card, "Coin", Anchor.Center, new Vector2(240, 240), s_prize, sprite: "items/coin_pile", preserveAspect: true, raycastTarget: false);
+        var hats = Ui.Panel(card, "Hat", Anchor.Center, new Vector2(220, 220), s_prize);
         foreach (var hat in HatSprites())
             Ui.Image(hats, "Hat", Anchor.Stretch, Vector2.Zero, sprite: hat, color: hat is null ? Color.Transparent : null, preserveAspect: true, raycastTarget: false);
         // The card is centred at the popup's origin, so the skin view stands at the prize's spot on the canvas.
-        var skinView = ScreenKit.CanvasSkeleton(root.Transform, "Skin", "skeletons/fighter", Canvas.ReferenceSize / 2 + new Vector2(0, 20) + s_prize + new Vector2(0, 130), 130, canvasOrder);
+        var feet = Canvas.ReferenceSize / 2 + s_card + s_prize + new Vector2(0, 115);
+        var skinView = ScreenKit.CanvasSkeleton(root.Transform, "Skin", "skeletons/fighter", feet, 110, canvasOrder);
         skinView.AnimationState.SetAnimation(0, "idle", true);
 
         var amount = Ui.Text(card, "Amount", Anchor.Bottom, new Vector2(600, 90), new Vector2(0, -150), fontSize: 80, color: ScreenKit.Gold, outline: 6);
