@@ -50,14 +50,11 @@ public sealed class AudioManager : Component
             sound.source ??= GameObject.AddComponent(new AudioSource { Clip = sound.clip, Volume = sound.volume, Loop = sound.loop });
     }
 
-    public void PlaySoundUI(AudioType type)
-    {
-        if (SoundOn) Play(type);
-    }
+    public void PlaySoundUI(AudioType type) => Play(type);
 
     public void PlaySoundInGame(AudioType type)
     {
-        if (MenuShown || !SoundOn) return;
+        if (MenuShown) return;
         if (type is AudioType.Win or AudioType.Lose || GameManager.instance is { gameState: GameState.Playing }) Play(type);
     }
 
@@ -92,9 +89,10 @@ public sealed class AudioManager : Component
 
     private static bool MenuShown => MenuUI.instance is { IsDestroyed: false } menu && menu.GameObject.ActiveInHierarchy;
 
+    /// <summary>Starts the sound unless it is playing or sound is off; the switch is read last, so only for a sound that would start.</summary>
     private void Play(AudioType type)
     {
-        if (Find(type)?.source is { IsPlaying: false } source) source.Play();
+        if (Find(type)?.source is { IsPlaying: false } source && SoundOn) source.Play();
     }
 
     private Sound? Find(AudioType type)
