@@ -1,20 +1,18 @@
-using Quillmarch.Desktop.Placeholder;
 using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
 /// The scenes only the window adds to the game's own (which the game's app run registers), and the scene a
-/// window run starts in when none is named.
+/// window run starts in when none is named: a match, an arena view (--map) or the animation viewer (--viewer).
 /// </summary>
 public static class SceneCatalog
 {
-    public const string DefaultScene = PlaceholderScene.Name;
+    public const string DefaultScene = Game.GameScene.Name;
 
     /// <summary>Registers the window's scenes and answers the scene to start in when none is named.</summary>
     public static string RegisterAll(Runtime runtime, HostOptions options)
     {
-        PlaceholderScene.Register(runtime);
         Game.ViewerScene.Register(runtime.Scenes);
         if (options.Viewer) return Game.ViewerScene.Name;
         if (options.MapPath is { } map)
