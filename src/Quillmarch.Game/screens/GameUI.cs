@@ -48,6 +48,7 @@ public sealed partial class GameUI : Component
     public Dictionary<SkinColor, string> skinAvatarSprites = new();
     public readonly Dictionary<SkinColor, Image> skinAvatars = new(4);
 
+    /// <summary>The clock texts, made once each; they never change, so every run shares them.</summary>
     private static readonly string[] s_times = new string[451];
     private double _nextTick;
     private WaitUntil? _tickDue;
