@@ -69,6 +69,7 @@ try
         Log = log,
         Settings = settings,
     });
+    run.Autoplay = options.Autoplay;
     var runtime = run.Runtime;
     string startScene = SceneCatalog.RegisterAll(runtime, options);
     string scene = options.Scene ?? startScene;

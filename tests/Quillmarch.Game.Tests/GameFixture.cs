@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Hosting;
@@ -14,7 +15,14 @@ public sealed class GameFixture
 {
     public const int Seed = 7;
 
-    public GameFixture() => Start();
+    private readonly IAudioBackend _audio;
+
+    /// <summary>A run with no audio device, or with <paramref name="audio"/> as its sound output.</summary>
+    public GameFixture(IAudioBackend? audio = null)
+    {
+        _audio = audio ?? new NullAudioBackend();
+        Start();
+    }
 
     public MemorySettingsStore Settings { get; } = new();
     public ManualClock Clock { get; } = new(new DateTime(2025, 3, 14, 9, 30, 0, DateTimeKind.Local));
@@ -39,7 +47,7 @@ public sealed class GameFixture
 
     private void Start()
     {
-        Run = new AppRun(new RuntimeOptions { Seed = Seed, Clock = Clock, Settings = Settings });
+        Run = new AppRun(new RuntimeOptions { Seed = Seed, Clock = Clock, Settings = Settings, Audio = _audio });
         Host = new HeadlessHost(Run.Runtime);
         Errors.Clear();
         Runtime.Log.MessageLogged += e =>

@@ -27,6 +27,9 @@ public sealed class AppRun
 
     public Runtime Runtime { get; }
 
+    /// <summary>Demo mode, set by the host (--autoplay): the computer plays, and the end screen moves on to the next match by itself.</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
 
@@ -44,6 +47,9 @@ public sealed class AppRun
         GameManager.instance = null;
         CameraController.instance = null;
         Player.instance = null;
+        AudioManager.instance = null;
+        GameUI.instance = null;
+        MenuUI.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)

@@ -245,6 +245,6 @@ public partial class Character
         }
     }
 
-    /// <summary>Fighter sounds go to the audio manager once it is part of the game; until then they are silent.</summary>
-    protected static void PlaySound(AudioType type) => _ = type;
+    /// <summary>Fighter sounds are match effects: silent outside a running match.</summary>
+    protected static void PlaySound(AudioType type) => AudioManager.instance?.PlaySoundInGame(type);
 }

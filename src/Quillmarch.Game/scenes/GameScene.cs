@@ -56,9 +56,9 @@ public static class GameScene
         manager.itemPf = ItemTemplate;
         manager.characterInfoes.AddRange(DefaultProfiles());
 
-        var controls = runtime.CreateObject("Controls");
-        controls.AddComponent<KeyboardBridge>();
-        controls.AddComponent<MatchStarter>();
+        runtime.CreateObject("Controls").AddComponent<KeyboardBridge>();
+
+        GameHud.Build(runtime);
     }
 
     /// <summary>The default name of each colour: the player's fighter wears it until a name is stored.</summary>

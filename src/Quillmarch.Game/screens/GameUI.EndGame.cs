@@ -1,0 +1,189 @@
+using System.Globalization;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Sequences;
+using Quillmarch.Engine.UI;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// The end of a match: winner, coins, the win count, the jingle, the doubling offer, the rate prompt and the
+/// next-match button. It runs once per match however many times it is asked for.
+/// </summary>
+public sealed partial class GameUI
+{
+    private const int ConsolationCoins = 50;
+    private const int RatePromptMatch = 4;
+    private const float AutoplayNextMatchSeconds = 4f;
+
+    private static readonly Color s_red = new(255, 0, 0);
+    private static readonly Color s_yellow = new(255, 235, 4);
+    private static readonly Color s_blue = new(0, 0, 255);
+    private static readonly Color s_purple = Color.FromHex("#9D02FF");
+
+    public Text winnerNameTxt = null!;
+    public GameObject endGamePanel = null!;
+    public Button nextMatchBtn = null!, x2Btn = null!;
+    /// <summary>Opens the change-skin popup once that is part of the game; hidden until then.</summary>
+    public Button changeSkinBtn = null!;
+    public GameObject ratePopup = null!;
+    /// <summary>The end screen's title on its ribbon.</summary>
+    public Text endTitleTxt = null!;
+    /// <summary>The winner's portrait on the end screen.</summary>
+    public Image winnerAvatar = null!;
+    /// <summary>The coins this match paid, shown above the doubling offer.</summary>
+    public Text coinsWonTxt = null!;
+    public bool processedEndGame;
+
+    public void EndGame()
+    {
+        Profile.TrialHatId = -1;
+        Profile.TrialSkinName = "";
+        StartCoroutine(EndGameIE());
+    }
+
+    private IEnumerator<object?> EndGameIE()
+    {
+        if (processedEndGame) yield break;
+        processedEndGame = true;
+        nextMatchBtn.GameObject.SetActive(false);
+        controlRect.SetActive(false);
+        endGamePanel.SetActive(true);
+        bool isWin = false;
+        Profile.PlayedMatchAmount += 1;
+
+        var manager = GameManager.instance;
+        Character? winner = null;
+        int alive = 0;
+        if (manager is not null)
+            foreach (var character in manager.characters)
+                if (character.IsLive()) { alive++; winner = character; }
+
+        if (alive != 1 || winner is null)
+        {
+            winnerNameTxt.Value = "NO ONE";
+            winnerAvatar.Sprite = "icons/trophy";
+            Services.LogLoose();
+            Grant(ConsolationCoins);
+        }
+        else
+        {
+            if (WinnerColour(winner.skinColor) is { } colour) winnerNameTxt.Color = colour;
+            // The player's own fighter, whatever look it wears (a trial look is not the stored one).
+            if (winner.entityType == EntityType.Player)
+            {
+                isWin = true;
+                Services.LogWin();
+                int coins = (int)MathF.Ceiling(gameTime / 10f) * 10;
+                if (coins > 0) Grant(coins);
+            }
+            else
+            {
+                Services.LogLoose();
+                Grant(ConsolationCoins);
+            }
+            CharacterData.CharacterWin[winner.skinColor] = CharacterData.CharacterWin.GetValueOrDefault(winner.skinColor) + 1;
+            UpdateWinMatchAmount();
+            Runtime.Log.Debug($"Match won by {winner.playerName} ({winner.skinColor})");
+            winnerNameTxt.Value = winner.playerName;
+            winnerAvatar.Sprite = SkinUtils.GetAvatar(winner.skinName);
+        }
+        endTitleTxt.Value = isWin ? "VICTORY!" : "MATCH OVER";
+
+        int gameCoin = manager?.gameCoin ?? 0;
+        coinsWonTxt.Value = MyUtil.FormatMoney(gameCoin);
+        x2Btn.GameObject.SetActive(false);
+        x2Btn.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Value = "+" + gameCoin.ToString("#,##0", CultureInfo.CurrentCulture);
+        AudioManager.instance?.StopAll();
+        Config.playedMatchInSession += 1;
+
+        if (!Services.IsLoadedInterAd("EndMatch", Config.playedMatchInSession, false))
+        {
+            PlayJingle(isWin);
+            StartCoroutine(EndGameBtnIE(isWin, haveInter: false));
+            yield break;
+        }
+        yield return new WaitForSeconds(1.5f);
+        Services.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, "EndMatch", Config.playedMatchInSession);
+        StartCoroutine(EndGameBtnIE(isWin, haveInter: true));
+    }
+
+    private IEnumerator<object?> EndGameBtnIE(bool isWin, bool haveInter)
+    {
+        int gameCoin = GameManager.instance?.gameCoin ?? 0;
+        if (gameCoin <= 0) DisableX2();
+        if (haveInter) yield return new WaitForSeconds(0.5f);
+        if (Config.playedMatchInSession == RatePromptMatch && Profile.ShowRateDialog == 0)
+        {
+            ratePopup.SetActive(true);
+            Profile.ShowRateDialog = 1;
+        }
+        // The lucky spin opens here after every fifth match once it is part of the game.
+        x2Btn.GameObject.SetActive(true);
+        if (gameCoin > 0 && Services.IsLoadedVideo("", false)) yield return new WaitForSeconds(2f);
+        nextMatchBtn.GameObject.SetActive(true);
+        if (AppRun.Current.Autoplay)
+        {
+            yield return new WaitForSecondsRealtime(AutoplayNextMatchSeconds);
+            NextMatch();
+        }
+    }
+
+    /// <summary>Adds the coins to the match's earnings and to the stored balance.</summary>
+    private static void Grant(int coins)
+    {
+        if (GameManager.instance is { } manager) manager.gameCoin += coins;
+        CoinView.AddCoin(coins);
+    }
+
+    private static Color? WinnerColour(string skinColor) => skinColor switch
+    {
+        "Red" => s_red,
+        "Yellow" => s_yellow,
+        "Blue" => s_blue,
+        "Purple" => s_purple,
+        _ => null,
+    };
+
+    private static void PlayJingle(bool isWin) => AudioManager.instance?.PlaySoundInGame(isWin ? AudioType.Win : AudioType.Lose);
+    private static void PlayWinJingle() => PlayJingle(true);
+    private static void PlayLoseJingle() => PlayJingle(false);
+
+    private void DisableX2()
+    {
+        x2Btn.Interactable = false;
+        SetAlphaAll(x2Btn.GameObject, 0.5f);
+    }
+
+    // ----- buttons -----
+
+    public void NextMatch()
+    {
+        AudioManager.instance?.PlaySoundUI(AudioType.ClickNextMatch);
+        ObjectPool.Instance?.ReleaseAll();
+        Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.Name);
+    }
+
+    public void Rate4Star() => Rate("4star");
+
+    public void Rate5Star()
+    {
+        Rate("5star");
+        Services.RequestReview();
+    }
+
+    private void Rate(string stars)
+    {
+        AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
+        ratePopup.SetActive(false);
+        Services.LogRate(stars);
+    }
+
+    private void X2Clicked() => Services.ShowRewardedAd(X2Rewarded, "x2EndGame");
+
+    private void X2Rewarded()
+    {
+        DisableX2();
+        CoinView.AddCoin(GameManager.instance?.gameCoin ?? 0);
+    }
+}

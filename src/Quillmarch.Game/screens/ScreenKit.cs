@@ -1,0 +1,58 @@
+using System.Numerics;
+using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Tweens;
+using Quillmarch.Engine.UI;
+
+namespace Quillmarch.Game;
+
+/// <summary>The pieces the game's screens share: colours, the dimmed popup backdrop, ribbons, sunbursts and skeletons on the canvas.</summary>
+public static class ScreenKit
+{
+    public static readonly Color Dim = new(24, 18, 34, 170);
+    public static readonly Color Gold = new(255, 210, 63);
+    /// <summary>The ribbon title's text on the band (the band sits above the art's centre).</summary>
+    private const float RibbonTextRise = 0.1f;
+
+    /// <summary>A hidden full-screen backdrop that dims what is beneath and keeps touches from reaching it.</summary>
+    public static RectTransform Backdrop(RectTransform parent, string name)
+    {
+        var root = Ui.Image(parent, name, Anchor.Stretch, Vector2.Zero, color: Dim).RectTransform;
+        root.GameObject.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A ribbon banner with its title; answers the title.</summary>
+    public static Text Ribbon(RectTransform parent, string name, Anchor anchor, Vector2 size, Vector2 position, string title, float fontSize)
+    {
+        var ribbon = Ui.Image(parent, name, anchor, size, position, sprite: "ui/ribbon", raycastTarget: false).RectTransform;
+        return Ui.Text(ribbon, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(0, -size.Y * RibbonTextRise), title, fontSize, outline: 6);
+    }
+
+    /// <summary>A sunburst turning slowly behind a prize, on real time so it turns while the match is paused too.</summary>
+    public static Image Rays(RectTransform parent, Vector2 position, float size)
+    {
+        var rays = Ui.Image(parent, "Rays", Anchor.Center, new Vector2(size), position, sprite: "ui/rays", raycastTarget: false);
+        rays.GameObject.AddComponent(new TweenAnimation
+        {
+            Property = TweenProperty.LocalRotation, TargetValue = -360f, Duration = 12f, Ease = Ease.Linear, Loops = -1, Unscaled = true,
+        });
+        return rays;
+    }
+
+    /// <summary>
+    /// A skeleton standing at <paramref name="canvasPoint"/> and drawn above the canvas of order <paramref name="canvasOrder"/>.
+    /// A skeleton draws at its object's transform, not at a rect, so it hangs without a rect under a parent
+    /// whose local position is the canvas origin all the way up (full-screen panels at position 0).
+    /// </summary>
+    public static SkeletonAnimation CanvasSkeleton(Transform parent, string name, string skeletonPath, Vector2 canvasPoint, float pixelsPerUnit, int canvasOrder)
+    {
+        var go = parent.GameObject.Runtime.CreateObject(name, parent);
+        go.Transform.LocalPosition = canvasPoint;
+        return go.AddComponent(new SkeletonAnimation
+        {
+            SkeletonPath = skeletonPath, Space = DrawSpace.Canvas, CanvasPixelsPerUnit = pixelsPerUnit, SortingLayer = "UI", OrderInLayer = canvasOrder + 1,
+        });
+    }
+}
