@@ -10,10 +10,9 @@ public static class SceneCatalog
 {
     public const string DefaultScene = Game.GameScene.Name;
 
-    /// <summary>Registers the window's scenes, hands the game its run-wide switches, and answers the scene to start in when none is named.</summary>
+    /// <summary>Registers the window's scenes and answers the scene to start in when none is named.</summary>
     public static string RegisterAll(Runtime runtime, HostOptions options)
     {
-        Game.Config.Autoplay = options.Autoplay;
         Game.ViewerScene.Register(runtime.Scenes);
         if (options.Viewer) return Game.ViewerScene.Name;
         if (options.MapPath is { } map)

@@ -36,8 +36,6 @@ public static class Config
     public static DateTime OffRewardedAdDt;
     /// <summary>A rewarded advert is playing: the match clock and the computer fighters stand still.</summary>
     public static bool Pause;
-    /// <summary>The computer brain drives the player's fighter (demos, smoke tests, the simulator); set by the host.</summary>
-    public static bool Autoplay;
     /// <summary>Colour name → the computer fighter's name, drawn once per menu visit.</summary>
     public static Dictionary<string, string> CharNames;
     /// <summary>Colour name → flag sprite of that colour's fighter, drawn once per menu visit.</summary>
@@ -63,7 +61,6 @@ public static class Config
         OffIntersAdDt = DateTime.MinValue;
         OffRewardedAdDt = DateTime.MinValue;
         Pause = false;
-        Autoplay = false;
         CharNames = new Dictionary<string, string>(StringComparer.Ordinal);
         FlagSprites = new Dictionary<string, string>(StringComparer.Ordinal);
         NameFlagSprirePair = new Dictionary<string, string>(StringComparer.Ordinal);

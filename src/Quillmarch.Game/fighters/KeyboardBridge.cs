@@ -12,7 +12,7 @@ public sealed class KeyboardBridge : Component
 {
     protected override void LateUpdate()
     {
-        if (Config.Autoplay || Player.instance is not { } player || !player.IsLive()) return;
+        if (AppRun.Current.Autoplay || Player.instance is not { } player || !player.IsLive()) return;
         var input = Runtime.Input;
         if (input.GetButtonDown("Attack")) player.AttackBtnClicked();
         if (input.GetButtonUp("Attack")) player.AttackBtnUp();

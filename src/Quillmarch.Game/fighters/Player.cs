@@ -6,7 +6,7 @@ namespace Quillmarch.Game;
 /// The fighter the person plays: the published instance, the chosen hat and flag, skin and hat picks from
 /// the change-skin popup, and the buttons (or keyboard) turned into movement, jump and attack requests.
 /// Rules: button operations only set flags (and, for the attack button, the state); the locomotion rules run
-/// in the physics step and consume the jump request there, accepted or not. Under <see cref="Config.Autoplay"/>
+/// in the physics step and consume the jump request there, accepted or not. Under autoplay (<see cref="AppRun.Autoplay"/>)
 /// the computer brain drives the fighter instead of the buttons, with the attack button never held.
 /// </summary>
 public sealed class Player : Character
@@ -19,13 +19,15 @@ public sealed class Player : Character
     public bool controlByBtn;
     public bool movePressed;
     public bool moveLeft;
+    private bool _autoplay;
 
     protected override void Awake()
     {
         base.Awake();
         instance = this;
         entityType = EntityType.Player;
-        if (Config.Autoplay) attackBtnUp = true;
+        _autoplay = AppRun.Current.Autoplay;
+        if (_autoplay) attackBtnUp = true;
         int hatId = Profile.TrialHatId;
         if (hatId == -1) hatId = HatData.CurrentPickedHatId();
         SetHat(hatId);
@@ -73,7 +75,7 @@ public sealed class Player : Character
         ShowHat();
         if (!IsPlaying || !IsLive()) return;
         base.Update();
-        if (Config.Autoplay) return;
+        if (_autoplay) return;
         if (controlByBtn)
         {
             if (!movePressed) axisX = 0;
@@ -86,7 +88,7 @@ public sealed class Player : Character
     protected override void FixedUpdate()
     {
         if (!IsPlaying || !IsLive()) return;
-        if (Config.Autoplay) brain.AI();
+        if (_autoplay) brain.AI();
         else ProcessState();
         base.FixedUpdate();
     }

@@ -5,10 +5,8 @@ using Quillmarch.Engine.Core;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Watches one match for the simulator: hits, deaths in the deadly zone, fighters that stand stuck, and the
-/// match clock. Until the match HUD (and its clock) is part of the scene, it also ends the match when the
-/// clock's time is up, as the HUD would: 45 s for the first two matches on the device, 30 s afterwards
-/// (counted in "LastPlayTurn"), held while <see cref="Config.Pause"/> is set.
+/// Watches one match for the simulator: how long it is played, hits, deaths in the deadly zone, and fighters
+/// that stand stuck. It only looks: the HUD runs the clock and ends the match.
 /// A hit is one fall of a fighter's hit points in a frame (strikes, kicks, shots and hazard ticks alike).
 /// A fighter is stuck when it stands on the ground within half a tile of one spot for five seconds with
 /// another fighter in view and none in striking range: pressed against a wall or waiting at a ledge.
@@ -22,7 +20,6 @@ public sealed class MatchRecorder : Component
     private readonly List<Watch> _watches = new(4);
     private bool _started;
 
-    public float clockLength;
     public float playedSeconds;
     public int hits;
     public int deadlyZoneKills;
@@ -39,8 +36,8 @@ public sealed class MatchRecorder : Component
         public float StillFor;
     }
 
-    /// <summary>Seconds left on the clock (never below 0).</summary>
-    public float TimeLeft => MathF.Max(0, clockLength - playedSeconds);
+    /// <summary>Seconds left on the HUD's clock.</summary>
+    public static float TimeLeft => GameUI.instance is { } hud ? MathF.Max(0, hud.gameTime / 10f) : 0;
 
     protected override void Awake()
     {
@@ -61,17 +58,13 @@ public sealed class MatchRecorder : Component
         if (GameManager.instance is not { } manager || manager.gameState == GameState.None) return;
         if (!_started) Begin(manager);
         if (manager.gameState != GameState.Playing) return;
-        if (!Config.Pause) playedSeconds += Runtime.Time.DeltaTime;
+        playedSeconds += Runtime.Time.DeltaTime;
         foreach (var watch in _watches) Observe(watch);
-        if (playedSeconds >= clockLength) this.PostEvent(EventID.EndGameByEndTime);
     }
 
     private void Begin(GameManager manager)
     {
         _started = true;
-        int turn = Profile.LastPlayTurn + 1;
-        Profile.LastPlayTurn = turn;
-        clockLength = turn < 3 ? 45f : 30f;
         var fighters = manager.characters;
         for (int i = 0; i < fighters.Count; i++) _watches.Add(new Watch(fighters[i]));
     }

@@ -6,6 +6,7 @@ namespace Quillmarch.Game;
 /// <param name="Winner">The winner's colour, or <see cref="NoOne"/> when not exactly one fighter was left.</param>
 /// <param name="TimeLeft">Seconds left on the clock when the match ended.</param>
 /// <param name="Played">Seconds of play, from the start to the end.</param>
+/// <param name="Simulated">Seconds of game time simulated, from the load of the scene to the end.</param>
 public sealed record MatchResult(
     int Number,
     string Map,
@@ -14,6 +15,7 @@ public sealed record MatchResult(
     bool Ended,
     float TimeLeft,
     float Played,
+    float Simulated,
     int Hits,
     int DeadlyZoneKills,
     int Stuck,

@@ -15,8 +15,8 @@ namespace Quillmarch.Game;
 /// - One app run on a fresh memory profile per simulator, seeded, so a seed reproduces every match; the
 ///   device clock follows game time (the combo window and the hazard ticks behave as in a real match).
 /// - Every match is a fresh load of "Game" on the map the map manager picks, after the pool is released,
-///   as the next-match button does; after each match the simulator counts it as played, as the end screen
-///   would, so the tutorial comes first and the arenas follow.
+///   as the next-match button does, the moment the match has ended (the end screen has counted it by then,
+///   so the tutorial comes first and the arenas follow). The HUD's clock ends the matches nobody wins.
 /// - A match that has not ended after <see cref="GiveUpSeconds"/> of game time is given up and reported as not ended.
 /// </summary>
 public sealed class MatchSimulator
@@ -28,13 +28,14 @@ public sealed class MatchSimulator
 
     private readonly ManualClock _clock = new(new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Local));
     private int _played;
+    private double _loadedAt;
 
     public MatchSimulator(int seed, Log? log = null)
     {
         log ??= new Log();
         log.MinimumLevel = LogLevel.Warning;
         Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log });
-        Config.Autoplay = true;
+        Run.Autoplay = true;
         Host = new HeadlessHost(Run.Runtime, FrameTime);
     }
 
@@ -52,15 +53,13 @@ public sealed class MatchSimulator
         return FinishMatch();
     }
 
-    /// <summary>Runs the loaded match to its end (or gives it up) and counts it as played.</summary>
+    /// <summary>Runs the loaded match to its end, or gives it up.</summary>
     public MatchResult FinishMatch()
     {
         var manager = GameManager.instance!;
         double deadline = Runtime.Time.Time + GiveUpSeconds;
         while (manager.gameState != GameState.End && Runtime.Time.Time < deadline) Frame();
-        var result = Result(manager, manager.gameState == GameState.End);
-        Profile.PlayedMatchAmount += 1;
-        return result;
+        return Result(manager, manager.gameState == GameState.End);
     }
 
     /// <summary>Releases the pool and loads "Game" with a watcher in it, ready for the first frame.</summary>
@@ -69,6 +68,7 @@ public sealed class MatchSimulator
         ObjectPool.Instance?.ReleaseAll();
         Host.LoadScene(GameScene.Name);
         Recorder = Runtime.CreateObject("MatchRecorder").AddComponent<MatchRecorder>();
+        _loadedAt = Runtime.Time.Time;
     }
 
     /// <summary>One frame of the match, the device clock moving with it.</summary>
@@ -101,8 +101,9 @@ public sealed class MatchSimulator
             Winner: alive == 1 ? winner!.skinColor : MatchResult.NoOne,
             EndedByWin: recorder.endedByWin,
             Ended: ended,
-            TimeLeft: recorder.TimeLeft,
+            TimeLeft: MatchRecorder.TimeLeft,
             Played: recorder.playedSeconds,
+            Simulated: (float)(Runtime.Time.Time - _loadedAt),
             Hits: recorder.hits,
             DeadlyZoneKills: recorder.deadlyZoneKills,
             Stuck: recorder.stuck,

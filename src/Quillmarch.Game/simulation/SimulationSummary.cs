@@ -15,8 +15,8 @@ public sealed class SimulationSummary(IReadOnlyList<MatchResult> results, double
 
     public double MeanPlayed => Results.Count == 0 ? 0 : Results.Average(r => r.Played);
 
-    /// <summary>Simulated seconds per wall-clock second.</summary>
-    public double Speed => wallSeconds <= 0 ? 0 : Results.Sum(r => r.Played) / wallSeconds;
+    /// <summary>Simulated seconds (the lead-in to every match included) per wall-clock second.</summary>
+    public double Speed => wallSeconds <= 0 ? 0 : Results.Sum(r => r.Simulated) / wallSeconds;
 
     public IEnumerable<string> Lines()
     {
