@@ -43,6 +43,7 @@ public sealed class AppRun
         ObjectPool.Instance = null;
         GameData.instance = null;
         Catalogue.Reset();
+        Character.ForgetAnimationNames();
         Map.instance = null;
         GameManager.instance = null;
         CameraController.instance = null;

@@ -10,10 +10,14 @@ namespace Quillmarch.Game;
 /// </summary>
 public partial class Character
 {
-    // The composed names are cached per held item, so a frame of the driver allocates nothing.
+    // The composed names depend only on the held item (the suffix table is the same for every fighter), so
+    // they are made once per item and run and shared: neither a frame nor a pickup allocates.
+    private static readonly Dictionary<(ItemType, int), string[]> s_namesByItem = new();
     private ItemType _namesItem = (ItemType)(-1);
     private int _namesItemId = -1;
-    private readonly string[] _names = new string[(int)Anim.Count];
+    private string[] _names = [];
+
+    internal static void ForgetAnimationNames() => s_namesByItem.Clear();
 
     private enum Anim
     {
@@ -65,20 +69,32 @@ public partial class Character
         {
             _namesItem = hasItemType;
             _namesItemId = itemId;
-            string general = AnimPrev(), power = PowerAnimPrev();
-            for (int i = 0; i < _names.Length; i++)
+            if (!s_namesByItem.TryGetValue((hasItemType, itemId), out var names))
             {
-                var kind = (Anim)i;
-                string baseName = s_baseNames[i];
-                _names[i] = kind switch
-                {
-                    >= Anim.Attack1 and <= Anim.Attack4 => AttackAnimPrev(baseName),
-                    >= Anim.Power1 and <= Anim.Power5 => baseName + power,
-                    _ => baseName + general,
-                };
+                names = ComposeNames();
+                s_namesByItem[(hasItemType, itemId)] = names;
             }
+            _names = names;
         }
         return _names[(int)a];
+    }
+
+    private string[] ComposeNames()
+    {
+        var names = new string[(int)Anim.Count];
+        string general = AnimPrev(), power = PowerAnimPrev();
+        for (int i = 0; i < names.Length; i++)
+        {
+            var kind = (Anim)i;
+            string baseName = s_baseNames[i];
+            names[i] = kind switch
+            {
+                >= Anim.Attack1 and <= Anim.Attack4 => AttackAnimPrev(baseName),
+                >= Anim.Power1 and <= Anim.Power5 => baseName + power,
+                _ => baseName + general,
+            };
+        }
+        return names;
     }
 
     public string idle_anim => Composed(Anim.Idle);

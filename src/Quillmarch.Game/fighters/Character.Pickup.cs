@@ -46,7 +46,7 @@ public partial class Character
     private void OfferRewardedWeapon(Item item)
     {
         if (entityType == EntityType.Enemy) return;
-        string key = WeaponKey(item.itemType) + item.itemId.ToString(CultureInfo.InvariantCulture);
+        string key = WeaponKey(item.itemType, item.itemId);
         if (IsLoadedVideo(key, false))
         {
             ShowRewardedAd(() =>
@@ -58,11 +58,16 @@ public partial class Character
         else item.ShowText();
     }
 
-    private static string WeaponKey(ItemType type) => type switch
+    /// <summary>The advert's key event: "GetGun", "GetSword" or "GetPunch" followed by the item's id ("GetSword2").</summary>
+    private static string WeaponKey(ItemType type, int id) => (type, id) switch
     {
-        ItemType.Gun => "GetGun",
-        ItemType.Sword => "GetSword",
-        _ => "GetPunch",
+        // The rewarded weapons' own keys are written out: the player may touch one many times a match.
+        (ItemType.Gun, 2) => "GetGun2",
+        (ItemType.Sword, 2) => "GetSword2",
+        (_, 2) => "GetPunch2",
+        (ItemType.Gun, _) => "GetGun" + id.ToString(CultureInfo.InvariantCulture),
+        (ItemType.Sword, _) => "GetSword" + id.ToString(CultureInfo.InvariantCulture),
+        _ => "GetPunch" + id.ToString(CultureInfo.InvariantCulture),
     };
 
     private void Arm(Item item)

@@ -124,9 +124,8 @@ public static class GameScene
         var beforePoint = Child(visual.GameObject, "BeforePoint", new Vector2(-(BodySize.X / 2 + 0.25f), 0.9f));
         var rangeRoot = Child(visual.GameObject, "AttackRangeRoot", new Vector2(0, 0.9f));
         var obstacleCheck = Child(visual.GameObject, "ObstacleCheck", ObstacleCheckPoint);
-        obstacleCheck.GameObject.Layer = layers.Register(FeetLayer);
-        obstacleCheck.GameObject.AddComponent(new CircleCollider { Radius = 0.2f, IsTrigger = true });
-        var colliderCheck = obstacleCheck.GameObject.AddComponent<ColliderCheck>();
+        // The sensors sit on the body, one on each side (a collider on the mirrored visual would be rebuilt at every turn).
+        var sensors = new[] { Sensor(go, "ColliderCheckLeft", facingRight: false), Sensor(go, "ColliderCheckRight", facingRight: true) };
 
         var feet = Child(go, "GroundCheck", Vector2.Zero).GameObject;
         feet.Layer = layers.Register(FeetLayer);
@@ -163,8 +162,20 @@ public static class GameScene
         fighter.bulletPf = BulletTemplate;
         fighter.brain.obtacleBeforeCheckTf = obstacleCheck;
         groundCheck.entity = fighter;
-        colliderCheck.entity = fighter;
+        foreach (var sensor in sensors) sensor.entity = fighter;
         return fighter;
+    }
+
+    /// <summary>The brain's sensor at the probe point on one side of the body; it is live while the fighter faces that way.</summary>
+    private static ColliderCheck Sensor(GameObject fighter, string name, bool facingRight)
+    {
+        var point = Child(fighter, name, new Vector2(facingRight ? -ObstacleCheckPoint.X : ObstacleCheckPoint.X, ObstacleCheckPoint.Y)).GameObject;
+        point.Layer = fighter.Runtime.Physics.Layers.Register(FeetLayer);
+        var sensor = point.AddComponent(new CircleCollider { Radius = 0.2f, IsTrigger = true });
+        var check = point.AddComponent<ColliderCheck>();
+        check.sensor = sensor;
+        check.facesRight = facingRight;
+        return check;
     }
 
     private static Transform Child(GameObject parent, string name, Vector2 localPosition)
