@@ -12,8 +12,8 @@ namespace Quillmarch.Bench;
 /// Whole matches as the simulator plays them: the "Game" scene loaded fresh, the four fighters on the brain,
 /// items dropping, shots flying, at 60 frames a second of game time.
 /// - <see cref="WholeMatch"/>: the next match of a seeded run, from the load of the scene to its end (the map
-///   manager picks the maps, so matches differ); the mean seconds of play of all the matches played over the
-///   mean time is the speed as a multiple of real time (column "x real time").
+///   manager picks the maps, so matches differ); the mean game time of all the matches played (the HUD's
+///   lead-in included) over the mean wall time is the speed as a multiple of real time (column "x real time").
 /// - <see cref="WarmFrames"/>: frames in the middle of a match, after three seconds of play, the scene and the
 ///   pools warm; one operation is one frame, so the allocation column is the bytes per frame.
 /// </summary>
@@ -24,11 +24,11 @@ public class MatchBench
     private const int Seed = 5;
     private MatchSimulator _simulator = null!;
 
-    private static double s_played;
+    private static double s_simulated;
     private static int s_matches;
 
-    /// <summary>Mean seconds of play of the matches the benchmark has played.</summary>
-    public static double MeanPlayedSeconds => s_matches == 0 ? 0 : s_played / s_matches;
+    /// <summary>Mean seconds of game time of the matches the benchmark has played, from the load to the end.</summary>
+    public static double MeanSimulatedSeconds => s_matches == 0 ? 0 : s_simulated / s_matches;
 
     [GlobalSetup(Target = nameof(WholeMatch))]
     public void WarmRun()
@@ -41,7 +41,7 @@ public class MatchBench
     public MatchResult WholeMatch()
     {
         var result = _simulator.PlayMatch();
-        s_played += result.Played;
+        s_simulated += result.Simulated;
         s_matches++;
         return result;
     }
@@ -85,7 +85,7 @@ public sealed class MatchBenchConfig : ManualConfig
     }
 }
 
-/// <summary>The matches' mean seconds of play divided by the mean wall time of one.</summary>
+/// <summary>The matches' mean game time divided by the mean wall time of one.</summary>
 public sealed class RealTimeColumn : IColumn
 {
     public string Id => nameof(RealTimeColumn);
@@ -95,13 +95,13 @@ public sealed class RealTimeColumn : IColumn
     public int PriorityInCategory => 0;
     public bool IsNumeric => true;
     public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Seconds of play per second of wall time";
+    public string Legend => "Seconds of game time per second of wall time";
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(MatchBench.WholeMatch)) return "-";
         if (summary[benchmarkCase]?.ResultStatistics is not { } stats || stats.Mean <= 0) return "?";
-        return (MatchBench.MeanPlayedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture);
+        return (MatchBench.MeanSimulatedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture);
     }
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);

@@ -47,9 +47,9 @@ public partial class Character
     {
         if (entityType == EntityType.Enemy) return;
         string key = WeaponKey(item.itemType, item.itemId);
-        if (IsLoadedVideo(key, false))
+        if (Services.IsLoadedVideo(key, false))
         {
-            ShowRewardedAd(() =>
+            Services.ShowRewardedAd(() =>
             {
                 Player.instance?.MoveBtnLeave();
                 Arm(item);
@@ -112,18 +112,9 @@ public partial class Character
     {
         if (entityType == EntityType.Player && GameManager.instance is { gameState: GameState.Playing } manager)
         {
-            AddCoinToBalance(item.CoinValue);
+            CoinView.AddCoin(item.CoinValue);
             manager.gameCoin += item.CoinValue;
         }
         item.DestroyItem();
     }
-
-    // The ads manager answers these once it is part of the game; until then no rewarded advert is ever ready
-    // (so the reward handler never runs), as with an absent manager.
-    private static bool IsLoadedVideo(string keyEvent, bool log) => false;
-
-    private static void ShowRewardedAd(Action handler, string keyEvent) { }
-
-    /// <summary>Coins reach the stored balance through the coin counter once it is part of the game; until then the match keeps them.</summary>
-    private static void AddCoinToBalance(int coin) => _ = coin;
 }

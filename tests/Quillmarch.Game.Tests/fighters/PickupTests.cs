@@ -49,6 +49,7 @@ public sealed class PickupTests
         var item = Touch(arena, fighter, ItemType.Coin);
 
         Assert.Equal(coins, arena.Manager.gameCoin);
+        Assert.Equal(coins, Profile.Coin);
         Assert.True(Gone(arena, item));
     }
 
