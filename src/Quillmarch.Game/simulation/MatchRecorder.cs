@@ -9,7 +9,8 @@ namespace Quillmarch.Game;
 /// that stand stuck. It only looks: the HUD runs the clock and ends the match.
 /// A hit is one fall of a fighter's hit points in a frame (strikes, kicks, shots and hazard ticks alike).
 /// A fighter is stuck when it stands on the ground within half a tile of one spot for five seconds with
-/// another fighter in view and none in striking range: pressed against a wall or waiting at a ledge.
+/// another fighter in view, none in striking range and no attack of its own running (a gunner standing its
+/// ground is shooting, not stuck): pressed against a wall or waiting at a ledge.
 /// </summary>
 public sealed class MatchRecorder : Component
 {
@@ -77,7 +78,9 @@ public sealed class MatchRecorder : Component
         watch.LastHp = c.currentHp;
 
         var p = c.Transform.Position;
-        bool waiting = c.brain.targetAttack is null && OtherInView(c) && c.IsOnGround();
+        bool fighting = c.brain.targetAttack is not null
+            || c.characterState is CharacterState.Attack or CharacterState.AirAttack or CharacterState.HighAttack or CharacterState.PowerAttack;
+        bool waiting = !fighting && OtherInView(c) && c.IsOnGround();
         if (!waiting || Vector2.Distance(p, watch.Anchor) > StuckDistance)
         {
             watch.Anchor = p;
