@@ -8,9 +8,9 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// A fighter of the match: its data, state machine, ground test, facing and the contacts with the arena.
-/// The fighters folder owns the fighter (this class, split by concern into the animation driver and combat
-/// files), the player's control (<see cref="Player"/>), the computer fighter (<see cref="Enemy"/>), the foot
-/// sensor and the overlay over each fighter.
+/// The fighters folder owns the fighter (this class, split by concern into the animation driver, combat and
+/// pickup files), the player's control (<see cref="Player"/>), the computer fighter (<see cref="Enemy"/>, whose
+/// brain lives in the match folder), the gun's shot (<see cref="Bullet"/>), the foot sensor and the overlay.
 /// Rules:
 /// - Most state changes happen when an animation completes: the frame step only re-arms attacks, charges the
 ///   power attack and drives the animation of the current state; the physics step applies the velocity the
