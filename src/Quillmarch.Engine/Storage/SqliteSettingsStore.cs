@@ -12,6 +12,9 @@ namespace Quillmarch.Engine.Storage;
 ///   synchronous FULL, so a crash, a kill or a power cut right after a write loses nothing, at one sync per write
 ///   (the game writes a handful of values per match).
 /// - Keys and values travel only as parameters of prepared commands.
+/// - The whole profile is read once on opening and kept in memory; reads answer from there (no query and no
+///   allocation per read, so a sound or a frame may read the profile freely), writes go to the file at once and
+///   to memory. A write that fails is logged and still kept in memory, so the rest of the run stays consistent.
 /// - A row of the other kind (or a hand-edited value of the wrong storage type) reads as the default.
 /// - Opening never stops the game: a damaged file (not a database, failing quick_check, foreign schema) is moved
 ///   aside as <c>profile.db.corrupt-yyyyMMdd-HHmmss</c> and a fresh profile started; a file or folder that cannot
@@ -28,10 +31,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly Log _log;
-    private readonly SqliteCommand _getInt;
-    private readonly SqliteCommand _getText;
-    private readonly SqliteCommand _has;
     private readonly SqliteCommand _set;
+
+    /// <summary>Every row: an int, a string, or <see cref="Unreadable"/> for a row of the wrong storage type.</summary>
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private static readonly object Unreadable = new();
 
     private SqliteSettingsStore(string path, Log log)
     {
@@ -51,9 +55,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             PrepareSchema(_connection);
             Execute(_connection, "PRAGMA journal_mode = WAL");
             Execute(_connection, "PRAGMA synchronous = FULL");
-            _getInt = Prepare("SELECT value FROM prefs WHERE key = $key AND kind = 'int' AND typeof(value) = 'integer'");
-            _getText = Prepare("SELECT value FROM prefs WHERE key = $key AND kind = 'text' AND typeof(value) = 'text'");
-            _has = Prepare("SELECT 1 FROM prefs WHERE key = $key");
+            LoadAll();
             _set = Prepare("INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) "
                 + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$kind", "$value");
         }
@@ -99,52 +101,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        try
-        {
-            _getInt.Parameters[0].Value = key;
-            using var reader = _getInt.ExecuteReader();
-            if (!reader.Read()) return defaultValue;
-            long value = reader.GetInt64(0);
-            return value is >= int.MinValue and <= int.MaxValue ? (int)value : defaultValue;
-        }
-        catch (SqliteException e)
-        {
-            _log.Error($"Reading '{key}' from the profile failed: {e.Message}");
-            return defaultValue;
-        }
-    }
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        try
-        {
-            _getText.Parameters[0].Value = key;
-            using var reader = _getText.ExecuteReader();
-            return reader.Read() ? reader.GetString(0) : defaultValue;
-        }
-        catch (SqliteException e)
-        {
-            _log.Error($"Reading '{key}' from the profile failed: {e.Message}");
-            return defaultValue;
-        }
-    }
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string text ? text : defaultValue;
 
-    public bool HasKey(string key)
-    {
-        try
-        {
-            _has.Parameters[0].Value = key;
-            using var reader = _has.ExecuteReader();
-            return reader.Read();
-        }
-        catch (SqliteException e)
-        {
-            _log.Error($"Reading '{key}' from the profile failed: {e.Message}");
-            return false;
-        }
-    }
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void SetInt(string key, int value) => Set(key, "int", value);
 
@@ -152,15 +113,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public void Dispose()
     {
-        _getInt.Dispose();
-        _getText.Dispose();
-        _has.Dispose();
         _set.Dispose();
         _connection.Dispose();
     }
 
     private void Set(string key, string kind, object value)
     {
+        _values[key] = value;
         try
         {
             _set.Parameters[0].Value = key;
@@ -171,6 +130,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException e)
         {
             _log.Error($"Writing '{key}' to the profile failed: {e.Message}");
+        }
+    }
+
+    private void LoadAll()
+    {
+        using var all = _connection.CreateCommand();
+        all.CommandText = "SELECT key, kind, value, typeof(value) FROM prefs";
+        using var reader = all.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            _values[key] = (reader.GetString(1), reader.GetString(3)) switch
+            {
+                ("int", "integer") when reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and long n => (int)n,
+                ("text", "text") => reader.GetString(2),
+                _ => Unreadable,
+            };
         }
     }
 
