@@ -35,6 +35,10 @@ public sealed class Runtime
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private readonly List<Component> _components = new(256);
+    // The frame stages walk only the components whose type has that callback: most components have one or none.
+    private readonly List<Component> _fixedUpdaters = new(64);
+    private readonly List<Component> _updaters = new(128);
+    private readonly List<Component> _lateUpdaters = new(32);
     private readonly List<Renderer> _renderers = new(128);
     private readonly List<IAnimatedComponent> _animated = new(32);
     private readonly List<Component> _pendingWake = new();
@@ -135,6 +139,10 @@ public sealed class Runtime
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        var stages = CallbackStages.Of(c.GetType());
+        if (stages.HasFlag(CallbackStages.Stage.Fixed)) _fixedUpdaters.Add(c);
+        if (stages.HasFlag(CallbackStages.Stage.Frame)) _updaters.Add(c);
+        if (stages.HasFlag(CallbackStages.Stage.Late)) _lateUpdaters.Add(c);
         if (c is Renderer r) _renderers.Add(r);
         if (c is IAnimatedComponent a) _animated.Add(a);
     }
@@ -198,9 +206,9 @@ public sealed class Runtime
         if (_accumulator < 0) _accumulator = 0;
 
         RunPendingStarts();
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _updaters.Count; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.Update());
         }
         Sequences.Tick();
@@ -215,9 +223,9 @@ public sealed class Runtime
             }
         }
         Tweens.Tick(dt, Time.UnscaledDeltaTime);
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _lateUpdaters.Count; i++)
         {
-            var c = _components[i];
+            var c = _lateUpdaters[i];
             if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
         }
         FlushDestroys();
@@ -232,9 +240,9 @@ public sealed class Runtime
         try
         {
             RunPendingStarts();
-            for (int i = 0; i < _components.Count; i++)
+            for (int i = 0; i < _fixedUpdaters.Count; i++)
             {
-                var c = _components[i];
+                var c = _fixedUpdaters[i];
                 if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.FixedUpdate());
             }
             Physics.Step(GameTime.PhysicsStep);
@@ -299,6 +307,9 @@ public sealed class Runtime
         if (!_needsCompaction) return;
         _needsCompaction = false;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         _renderers.RemoveAll(static r => r.IsDestroyed);
         _animated.RemoveAll(static a => ((Component)a).IsDestroyed);
     }

@@ -58,6 +58,23 @@ public sealed class FrameOrderTests
         Assert.NotNull(seen);
     }
 
+    private class Counter : Component
+    {
+        public int Updates { get; private set; }
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class DerivedCounter : Counter;
+
+    [Fact]
+    public void A_frame_callback_inherited_from_a_base_type_still_runs()
+    {
+        var runtime = new Runtime();
+        var counter = runtime.CreateObject("a").AddComponent<DerivedCounter>();
+        new HeadlessHost(runtime).RunFrames(3);
+        Assert.Equal(3, counter.Updates);
+    }
+
     private sealed class Probe(Action onAwake) : Component
     {
         protected internal override void Awake() => onAwake();
