@@ -27,7 +27,7 @@ public static class CommandLineParser
           --map PATH             play this map
           --viewer               open the content viewer
           --simulate N           run N computer-only matches headless and print the results
-          --ads SPEC             settings of the simulated advert network
+          --ads SETTINGS         settings of the simulated advert network
           --offline              behave as if there were no internet connection
           --check-png FILE       check that FILE holds a non-blank picture and exit
 
