@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Animation;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Tweens;
 
@@ -187,16 +188,19 @@ public partial class Character
         hpSlider.value = currentHp;
     }
 
+    // The overlay follows these bones every frame: found once, not looked up by name per frame.
+    private Bone? _hpTip, _hatTip;
+
     /// <summary>Keeps the hp bar, name and flag over the head.</summary>
     public void ShowHpSlider()
     {
         if (characterState == CharacterState.Die) return;
-        if (anim.Skeleton.FindBone("hp_tip") is { } bone) hpCanvas.Position = bone.WorldPosition;
+        if ((_hpTip ??= anim.Skeleton.FindBone("hp_tip")) is { } bone) hpCanvas.Position = bone.WorldPosition;
     }
 
     public void ShowHat()
     {
-        if (anim.Skeleton.FindBone("hat_tip") is { } bone) hatAnim.Transform.Position = bone.WorldPosition;
+        if ((_hatTip ??= anim.Skeleton.FindBone("hat_tip")) is { } bone) hatAnim.Transform.Position = bone.WorldPosition;
     }
 
     public virtual void Die(bool attackerFacesRight, bool dieLayer)

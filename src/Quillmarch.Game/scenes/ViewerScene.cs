@@ -123,9 +123,11 @@ public static class ViewerScene
             _heldDirection = direction;
         }
 
+        private Bone? _hatTip;
+
         protected override void LateUpdate()
         {
-            if (Fighter.Skeleton.FindBone("hat_tip") is { } tip) Hat.Transform.Position = tip.WorldPosition;
+            if ((_hatTip ??= Fighter.Skeleton.FindBone("hat_tip")) is { } tip) Hat.Transform.Position = tip.WorldPosition;
         }
 
         private void Refresh(Picker changed)
