@@ -24,6 +24,11 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLineParser.HelpText);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Quillmarch {GameVersion.Text}");
+    return 0;
+}
 if (options.CheckPngPath is { } png)
 {
     int colours = PngImages.CountColours(png);
@@ -48,7 +53,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 var clock = new SystemClock();
-var log = new Log();
+var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
 using var logFile = new LogFile(log, clock, profile.LogPath);
 log.MessageLogged += e =>
 {

@@ -15,7 +15,9 @@ public static class CommandLineParser
     public const string HelpText = """
         Usage: Quillmarch [options]
 
-          --help                 show this help and exit
+          --help, -h             show this help and exit
+          --version              show the game's version and exit
+          --verbose              write Debug lines to the log too
           --data-dir DIR         keep the profile (settings, log, caches) in DIR
           --seed N               seed the run's randomness (whole number)
           --size WxH             window size in pixels, e.g. 1600x900 (default 1280x720)
@@ -45,6 +47,8 @@ public static class CommandLineParser
     private static readonly Dictionary<string, Option> s_options = new(StringComparer.Ordinal)
     {
         ["--help"] = Flag(o => o with { ShowHelp = true }),
+        ["--version"] = Flag(o => o with { ShowVersion = true }),
+        ["--verbose"] = Flag(o => o with { Verbose = true }),
         ["--fullscreen"] = Flag(o => o with { Fullscreen = true }),
         ["--autoplay"] = Flag(o => o with { Autoplay = true }),
         ["--viewer"] = Flag(o => o with { Viewer = true }),
@@ -72,7 +76,7 @@ public static class CommandLineParser
 
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
+            string arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return CommandLineResult.Fail($"unexpected argument '{arg}'");
 

@@ -4,6 +4,9 @@ namespace Quillmarch.Desktop.Hosting;
 public sealed record HostOptions
 {
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>Debug lines reach the log (Info and above otherwise).</summary>
+    public bool Verbose { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public WindowSize? Size { get; init; }

@@ -72,7 +72,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = !capturing;
         TargetElapsedTime = s_frameTime;
         IsMouseVisible = true;
-        Window.Title = "Quillmarch";
+        Window.Title = $"Quillmarch {Game.GameVersion.Text}";
         Window.AllowUserResizing = true;
     }
 

@@ -8,6 +8,8 @@ public sealed class CommandLineParserTests
     {
         { [], new HostOptions() },
         { ["--help"], new HostOptions { ShowHelp = true } },
+        { ["-h"], new HostOptions { ShowHelp = true } },
+        { ["--version", "--verbose"], new HostOptions { ShowVersion = true, Verbose = true } },
         { ["--data-dir", "/tmp/q", "--seed", "-7"], new HostOptions { DataDir = "/tmp/q", Seed = -7 } },
         { ["--size=1600x900", "--fullscreen"], new HostOptions { Size = new WindowSize(1600, 900), Fullscreen = true } },
         { ["--screenshot", "out.png", "--frames", "120", "--autoplay"], new HostOptions { ScreenshotPath = "out.png", ScreenshotFrames = 120, Autoplay = true } },
@@ -57,7 +59,7 @@ public sealed class CommandLineParserTests
     [Fact]
     public void The_help_lists_every_option_the_parser_accepts()
     {
-        foreach (var option in new[] { "--help", "--data-dir", "--seed", "--size", "--fullscreen", "--scene", "--screenshot", "--frames",
+        foreach (var option in new[] { "--help", "--version", "--verbose", "--data-dir", "--seed", "--size", "--fullscreen", "--scene", "--screenshot", "--frames",
                      "--autoplay", "--map", "--viewer", "--simulate", "--ads", "--offline", "--check-png" })
         {
             Assert.Contains(option, CommandLineParser.HelpText);
