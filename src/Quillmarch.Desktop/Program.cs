@@ -75,9 +75,9 @@ try
         Settings = settings,
     });
     run.Autoplay = options.Autoplay;
+    if (options.MapPath is { } map) run.ViewedMap = map;
     var runtime = run.Runtime;
-    string startScene = SceneCatalog.RegisterAll(runtime, options);
-    string scene = options.Scene ?? startScene;
+    string scene = options.Scene ?? SceneCatalog.StartScene(options);
     if (!runtime.Scenes.HasScene(scene))
     {
         Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'");

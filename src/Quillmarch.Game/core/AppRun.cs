@@ -27,8 +27,17 @@ public sealed class AppRun
 
     public Runtime Runtime { get; }
 
-    /// <summary>Demo mode, set by the host (--autoplay): the computer plays, and the end screen moves on to the next match by itself.</summary>
+    /// <summary>
+    /// Demo mode, set by the host (--autoplay): the menu presses Play, the computer plays, and the end screen moves
+    /// on to the next match by itself.
+    /// </summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The arena the map view shows (--map), as a map resource path.</summary>
+    public string ViewedMap { get; set; } = MapTemplate.Tutorial;
+
+    /// <summary>The host's start-up work the splash waits for and shows; none unless the host sets it before the first frame.</summary>
+    public StartupWork Loading { get; set; } = StartupWork.None;
 
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
@@ -51,11 +60,17 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        AppOpenAdManager.ShowedAd = null;
+        AppOpenAdManager.ClosedAd = null;
+        AppOpenAdManager.FailedShowAd = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)
     {
-        // Each scene builder joins here as it is written: scenes.Register(name, builder).
+        scenes.Register(SplashScene.Name, SplashScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
+        scenes.Register(MapViewScene.Name, MapViewScene.Build);
+        scenes.Register(ViewerScene.Name, ViewerScene.Build);
     }
 }

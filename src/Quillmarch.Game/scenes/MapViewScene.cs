@@ -6,21 +6,19 @@ using Quillmarch.Engine.Rendering;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// A look at one arena without a match: its sky, tiles and markers, the camera centred between the
-/// arena's camera limits and panned with the horizontal controls. F3 shows colliders, markers and spawns.
+/// A look at one arena without a match (the run's <see cref="AppRun.ViewedMap"/>): its sky, tiles and markers,
+/// the camera centred between the arena's camera limits and panned with the horizontal controls. F3 shows
+/// colliders, markers and spawns.
 /// </summary>
 public static class MapViewScene
 {
     public const string Name = "MapView";
 
-    public static void Register(SceneManager scenes, string mapPath) =>
-        scenes.Register(Name, runtime => Build(runtime, mapPath));
-
-    private static void Build(Runtime runtime, string mapPath)
+    public static void Build(Runtime runtime)
     {
         runtime.CreateObject("Main Camera").AddComponent<Camera>().GameObject.AddComponent<PanningCamera>();
         MapManager.Create(runtime).realMap = false;
-        runtime.Instantiate(MapTemplate.Load(runtime, mapPath));
+        runtime.Instantiate(MapTemplate.Load(runtime, AppRun.Current.ViewedMap));
         runtime.CreateObject("Colliders").AddComponent<PhysicsDebugRenderer>();
     }
 

@@ -20,6 +20,8 @@ public static class Services
     /// <summary>The reward handler runs only once a rewarded advert has been watched.</summary>
     public static void ShowRewardedAd(Action handler, string keyEvent) { }
 
+    public static void LogStartGame() { }
+
     public static void LogWin() { }
 
     public static void LogLoose() { }

@@ -46,10 +46,12 @@ public sealed class AppRunTests
         game.Spawn<EventDispatcher>("EventDispatcher");
         game.Spawn<ObjectPool>("ObjectPool");
         game.Spawn<GameData>("GameData");
+        AppOpenAdManager.ShowedAd = AppOpenAdManager.ClosedAd = AppOpenAdManager.FailedShowAd = () => { };
         var firstRun = game.Run;
 
         game.Restart();
 
+        Assert.Null(AppOpenAdManager.ShowedAd ?? AppOpenAdManager.ClosedAd ?? AppOpenAdManager.FailedShowAd);
         Assert.Null(EventDispatcher.Instance);
         Assert.Null(ObjectPool.Instance);
         Assert.Null(GameData.instance);

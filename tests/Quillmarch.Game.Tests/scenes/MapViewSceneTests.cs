@@ -8,7 +8,7 @@ public sealed class MapViewSceneTests
     public void The_view_shows_the_named_map_and_pans_no_further_than_its_camera_limits(string path, float direction)
     {
         var game = new GameFixture();
-        MapViewScene.Register(game.Runtime.Scenes, path);
+        game.Run.ViewedMap = path;
         game.Host.LoadScene(MapViewScene.Name);
 
         game.Runtime.Input.SetAxis("Horizontal", direction);
