@@ -46,7 +46,6 @@ public sealed partial class MenuUI : Component
         Config.BannerPlace = "Menu";
         Config.CharNames.Clear();
         Config.FlagSprites.Clear();
-        FlagCatalogue.FillIfEmpty(Runtime.Content);
         foreach (var (name, sprite) in Config.NameFlagSprirePair)
             if (FlagCatalogue.IsCountry(name)) countryFlags[name] = sprite;
 
@@ -109,9 +108,6 @@ public sealed partial class MenuUI : Component
         if (on) AudioManager.instance?.PlayMusicMenu(inGame: false, first: false);
         else AudioManager.instance?.StopMusic();
     }
-
-    /// <summary>Does nothing: a desktop game is left by closing its window.</summary>
-    public void QuitGame() { }
 
     // ----- the preview -----
 
