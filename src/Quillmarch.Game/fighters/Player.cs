@@ -192,11 +192,7 @@ public sealed class Player : Character
                 else if (onGround) Land();
                 break;
             case CharacterState.Attacked or CharacterState.Fall:
-                if (velByAttacked.LengthSquared() >= 1e-10f)
-                {
-                    targetVel = velByAttacked;
-                    velByAttacked = default;
-                }
+                TakeKnockBack();
                 break;
         }
 

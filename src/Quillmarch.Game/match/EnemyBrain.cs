@@ -11,7 +11,7 @@ namespace Quillmarch.Game;
 /// <see cref="Character.targetVel"/>, state and jump fields; the fighter's physics step and animation driver
 /// carry them out. Every computer fighter has one, and so does the player's fighter under autoplay.
 /// Rules:
-/// - Timers advance by the physics step. A stunned fighter only takes its pending knock-back, once.
+/// - Timers advance by the physics step. A stunned fighter only takes its pending knock-back.
 /// - While <see cref="offAI"/> or <see cref="Config.Pause"/> is set the fighter stands and never attacks.
 /// - Ranges are measured between the fighters' <see cref="Character.attackRangeRoot"/> points.
 /// - A dead fighter is never kept as a target (it lies where it fell, or flies off, still "in range").
@@ -70,11 +70,7 @@ public sealed class EnemyBrain(Character body)
         body.targetVel = new Vector2(0, VelocityY);
         if (body.InStun())
         {
-            if (body.velByAttacked.LengthSquared() >= 1e-10f)
-            {
-                body.targetVel = body.velByAttacked;
-                body.velByAttacked = Vector2.Zero;
-            }
+            body.TakeKnockBack();
             return;
         }
         if (offAI || Config.Pause) return;

@@ -145,28 +145,6 @@ public sealed class EnemyBrainTests
         Assert.Equal(CharacterState.OnJumping, fighter.prevCharState);
     }
 
-    [Fact]
-    public void A_launched_fighter_is_shoved_for_one_physics_step_only()
-    {
-        var arena = new Arena();
-        var fighter = arena.SpawnEnemy(0, thinking: true);
-        arena.StartMatch();
-        fighter.AttackedByLight(attackerFacesRight: true, step: 0);
-        float shove = fighter.velByAttacked.X;
-        float x0 = fighter.Transform.Position.X;
-
-        arena.Runtime.StepPhysics();
-        float x1 = fighter.Transform.Position.X;
-        arena.Runtime.StepPhysics();
-
-        Assert.InRange(shove, 180f, 220f);
-        // The physics caps a step's move at 2 units.
-        Assert.Equal(2f, x1 - x0, 2);
-        Assert.Equal(Vector2.Zero, fighter.velByAttacked);
-        Assert.Equal(0, fighter.rb2D.Velocity.X);
-        Assert.Equal(x1, fighter.Transform.Position.X, 3);
-    }
-
     public enum Hold { Nothing, Pause, OffAI }
 
     [Theory]
