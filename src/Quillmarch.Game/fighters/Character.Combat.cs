@@ -42,6 +42,7 @@ public partial class Character
             totalAttackOnAir++;
         }
         else if (prevCharState == CharacterState.OnJumping) totalAttackOnAir++;
+        AbandonTakeOff();
         characterState = inAir ? CharacterState.AirAttack : CharacterState.Attack;
     }
 
@@ -169,6 +170,7 @@ public partial class Character
         attackedTh = step;
         _launchSteps = 0;
         if (characterState == CharacterState.OnJumping) prevCharState = CharacterState.OnJumping;
+        AbandonTakeOff();
         characterState = CharacterState.Attacked;
         if (step == 0)
         {

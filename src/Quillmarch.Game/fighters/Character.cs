@@ -224,6 +224,17 @@ public partial class Character : Component
         return false;
     }
 
+    /// <summary>
+    /// Whatever replaces the take-off before "jump_1" has completed (an attack, a hit, the power charge) ends
+    /// the jump there: the fighter never left the ground, so the jump gives back its count and its impulse.
+    /// </summary>
+    internal void AbandonTakeOff()
+    {
+        if (characterState != CharacterState.StartJump) return;
+        startJump2 = false;
+        jumpCnt--;
+    }
+
     protected override void Update()
     {
         if (!IsPlaying || characterState == CharacterState.Die) return;
@@ -246,6 +257,7 @@ public partial class Character : Component
             if (powerTimeCnt >= PowerChargeSeconds && hasItemType != ItemType.Gun)
             {
                 powerTimeCnt = 0;
+                AbandonTakeOff();
                 characterState = CharacterState.PowerAttack;
             }
         }
@@ -275,10 +287,7 @@ public partial class Character : Component
         lastDamageOverTime = now;
         AddHp(facingRight, -1, true);
         SpawnHitEffect(Transform.Position);
-        if (InStun() || characterState == CharacterState.Die || IsPlayingGetHit() || IsPlayingPowerRelease()) return;
-        if (characterState == CharacterState.OnJumping) prevCharState = CharacterState.OnJumping;
-        attackedTh = 1;
-        characterState = CharacterState.Attacked;
+        AttackedByLight(facingRight, 1);
     }
 
     /// <summary>Shows the hat numbered <paramref name="hatId"/> ("07", "12").</summary>

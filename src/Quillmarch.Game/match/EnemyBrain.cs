@@ -210,7 +210,11 @@ public sealed class EnemyBrain(Character body)
             body.prevCharState = CharacterState.OnJumping;
             body.characterState = Runtime.Random.Range(0, 4) < 3 ? CharacterState.HighAttack : CharacterState.AirAttack;
         }
-        else body.characterState = CharacterState.Attack;
+        else
+        {
+            body.AbandonTakeOff();
+            body.characterState = CharacterState.Attack;
+        }
     }
 
     private void Idle()
@@ -231,7 +235,7 @@ public sealed class EnemyBrain(Character body)
         startMove = true;
     }
 
-    private void Jump(bool moveForward, bool allowDoubleJump)
+    internal void Jump(bool moveForward, bool allowDoubleJump)
     {
         if (!body.doneAttack) return;
         moveInJump = moveForward;
