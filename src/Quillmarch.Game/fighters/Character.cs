@@ -272,10 +272,19 @@ public partial class Character : Component
         if ((targetVel.X > 0 && !facingRight) || (targetVel.X < 0 && facingRight)) Flip();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => TouchDeadlyZone(collision.GameObject);
+
+    // The maps' deadly zones are triggers: the body entering one is the touch a solid zone's collision would be.
+    protected override void OnTriggerEnter(Collider other)
     {
-        var other = collision.GameObject;
-        if (other.Name != "Collider" && other.CompareTag("Die")) AddHp(true, -100000, true);
+        TouchDeadlyZone(other.GameObject);
+        PickUp(other.GameObject);
+    }
+
+    /// <summary>The body in the deadly zone dies whatever its hit points; a zone named "Collider" is left to the feet.</summary>
+    private void TouchDeadlyZone(GameObject zone)
+    {
+        if (zone.Name != "Collider" && zone.CompareTag("Die")) AddHp(true, -100000, true);
     }
 
     protected override void OnCollisionStay(Collision collision)

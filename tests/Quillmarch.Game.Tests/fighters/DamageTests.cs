@@ -93,22 +93,26 @@ public sealed class DamageTests
     }
 
     [Theory]
-    [InlineData("DeathZone", true)]
-    [InlineData("Collider", false)]
-    public void The_die_zone_kills_through_the_body_unless_named_Collider_and_always_through_the_feet(string zoneName, bool bodyKills)
+    // zone's name, its centre's height (the fighter stands at 0) → the hit points it leaves (null: no death)
+    [InlineData("DeathZone", 1.2f, 100 - 100000)]   // at chest height: only the body touches it
+    [InlineData("Collider", 1.2f, null)]
+    [InlineData("Collider", -0.25f, 100 - 10000)]    // under the feet: the foot sensor kills whatever the name
+    public void The_deadly_zone_kills_through_the_body_unless_named_Collider_and_always_through_the_feet(string zoneName, float height, int? hpLeft)
     {
-        var arena = new Arena(runtime => Arena.Block(runtime, zoneName, "Die", "Die", new Vector2(10, -0.5f), new Vector2(4, 1)));
+        // Built like the shipped maps' zones: a trigger on the "Die" layer.
+        var arena = new Arena(runtime => Arena.Block(runtime, zoneName, "Die", "Die", new Vector2(10, height), new Vector2(4, 0.6f), trigger: true));
         var fighter = arena.SpawnEnemy(-3);
         arena.SpawnEnemy(-6);
         arena.SpawnPlayer(-9);
         arena.StartMatch();
         arena.Manager.fakeDamage = true;
 
-        fighter.Transform.Position = new Vector2(10, 1.5f);
-        arena.RunUntil(() => fighter.characterState == CharacterState.Die, "the fall into the zone");
+        fighter.Transform.Position = new Vector2(10, 0.05f);
+        arena.Run(0.5f);
 
-        Assert.True(fighter.dieByDieLayer);
-        Assert.Equal(bodyKills ? 100 - 100000 : 100 - 10000, fighter.currentHp);
+        Assert.Equal(hpLeft ?? 100, fighter.currentHp);
+        Assert.Equal(hpLeft is not null, fighter.characterState == CharacterState.Die);
+        Assert.Equal(hpLeft is not null, fighter.dieByDieLayer);
     }
 
     [Fact]
