@@ -92,6 +92,27 @@ public sealed class DamageTests
         Assert.True(Vector2.Distance(end, victim.Transform.Position) < 0.05f, $"ended at {victim.Transform.Position}, not {end}");
     }
 
+    [Fact]
+    public void The_dead_lose_their_bar_and_flag_but_keep_their_name_over_the_body_on_its_way_out()
+    {
+        var scene = new MatchScene();
+        scene.RunUntilPlaying();
+        var victim = scene.Enemies()[0];
+        var flagHolder = victim.flagImg.Transform.Parent!.GameObject;
+
+        victim.AddHp(true, -1000, false);
+        scene.Game.Host.RunSeconds(1.5f);
+
+        Assert.False(victim.hpSlider.GameObject.ActiveInHierarchy);
+        Assert.False(victim.flagImg.GameObject.ActiveInHierarchy);
+        Assert.False(flagHolder.ActiveSelf);
+        Assert.True(victim.text.GameObject.ActiveInHierarchy);
+        Assert.Equal(victim.playerName, victim.text.Text);
+        var overHead = victim.text.Transform.Position - victim.Transform.Position;
+        Assert.InRange(overHead.X, -0.5f, 0.5f);
+        Assert.InRange(overHead.Y, 1.5f, 3.5f);
+    }
+
     [Theory]
     // zone's name, its centre's height (the fighter stands at 0) → the hit points it leaves (null: no death)
     [InlineData("DeathZone", 1.2f, 100 - 100000)]   // at chest height: only the body touches it
