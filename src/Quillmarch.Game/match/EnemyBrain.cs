@@ -366,7 +366,7 @@ public sealed class EnemyBrain(Character body)
         if (body.IsOnGround())
         {
             body.characterState = CharacterState.Idle;
-            idleTimeCnt = Runtime.Random.Range(0.5f, 1f);
+            body.idleTimeMax = Runtime.Random.Range(0.5f, 1f);
         }
         else if (body.CurrentAnim == body.air_kick_2_anim)
             body.targetVel = body.hasItemType == ItemType.Gun ? new Vector2(0, VelocityY) : new Vector2(Facing * body.speedMove, VelocityY - DiveSpeed);

@@ -145,6 +145,30 @@ public sealed class EnemyBrainTests
         Assert.Equal(CharacterState.OnJumping, fighter.prevCharState);
     }
 
+    [Fact]
+    public void Landing_from_an_air_kick_the_fighter_pauses_half_a_second_to_a_second_before_it_walks_on()
+    {
+        var arena = new Arena();
+        var kicker = arena.SpawnEnemy(0, thinking: true);
+        arena.StartMatch();
+        kicker.Transform.Position = new Vector2(0, 3);
+        kicker.brain.idleTimeCnt = 0;
+        kicker.prevCharState = CharacterState.OnJumping;
+        kicker.characterState = CharacterState.AirAttack;
+
+        arena.RunUntil(() => kicker.characterState != CharacterState.AirAttack, "the landing");
+        Assert.Equal(CharacterState.Idle, kicker.characterState);
+        int idleFrames = 0;
+        while (kicker.characterState == CharacterState.Idle && idleFrames < 120)
+        {
+            arena.Game.Host.RunFrame();
+            idleFrames++;
+        }
+
+        Assert.InRange(idleFrames / 60f, 0.5f, 1.05f);
+        Assert.Equal(CharacterState.Move, kicker.characterState);
+    }
+
     public enum Hold { Nothing, Pause, OffAI }
 
     [Theory]
