@@ -272,7 +272,11 @@ public partial class Character : Component
         if ((targetVel.X > 0 && !facingRight) || (targetVel.X < 0 && facingRight)) Flip();
     }
 
-    protected override void OnCollisionEnter(Collision collision) => TouchDeadlyZone(collision.GameObject);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        TouchDeadlyZone(collision.GameObject);
+        TouchHazard(collision.GameObject);
+    }
 
     // The maps' deadly zones are triggers: the body entering one is the touch a solid zone's collision would be.
     protected override void OnTriggerEnter(Collider other)
@@ -287,9 +291,15 @@ public partial class Character : Component
         if (zone.Name != "Collider" && zone.CompareTag("Die")) AddHp(true, -100000, true);
     }
 
-    protected override void OnCollisionStay(Collision collision)
+    protected override void OnCollisionStay(Collision collision) => TouchHazard(collision.GameObject);
+
+    /// <summary>
+    /// A damage-over-time tile hurts at the touch (its stays are reported from the next step on) and then once
+    /// a second of real time, with a first-step reaction, while the match is playing.
+    /// </summary>
+    private void TouchHazard(GameObject hazard)
     {
-        if (!collision.GameObject.CompareTag("DamageOverTime")) return;
+        if (!hazard.CompareTag("DamageOverTime")) return;
         if (GameManager.instance is not { gameState: GameState.Playing }) return;
         var now = Runtime.Clock.Now;
         if (now - lastDamageOverTime < TimeSpan.FromSeconds(1)) return;

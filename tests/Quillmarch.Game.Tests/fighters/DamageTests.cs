@@ -146,9 +146,9 @@ public sealed class DamageTests
         arena.Manager.fakeDamage = true;
         int pooled = ObjectPool.Instance!.pools[GameScene.HitEffectTemplate.Id].Count;
 
-        fighter.Transform.Position = new Vector2(10, 0.6f);
-        arena.RunUntil(() => fighter.currentHp < 100, "the first tick");
-        Assert.Equal(99, fighter.currentHp);
+        fighter.Transform.Position = new Vector2(10, 0.5f);   // standing on the lava's top
+        arena.Runtime.StepPhysics();
+        Assert.Equal(99, fighter.currentHp);                   // the first tick comes with the touch
         Assert.Equal(CharacterState.Attacked, fighter.characterState);
         Assert.Equal(1, fighter.attackedTh);
         Assert.Single(fighter.particleSystems);
