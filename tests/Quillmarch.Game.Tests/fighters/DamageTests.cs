@@ -37,7 +37,7 @@ public sealed class DamageTests
     {
         var arena = new Arena();
         var fighter = arena.SpawnEnemy(0, hp: 5);
-        var others = arena.SpawnEnemy(5);
+        arena.SpawnEnemy(5);
         arena.SpawnPlayer(-5);
         var deaths = EventRecorder.Listen(arena.Runtime, EventID.CharacterDied);
         arena.StartMatch();
@@ -48,8 +48,8 @@ public sealed class DamageTests
 
         Assert.Equal(-2, fighter.currentHp);
         Assert.Equal(CharacterState.Die, fighter.characterState);
-        Assert.Single(deaths);
-        Assert.NotNull(others);
+        Assert.Same(fighter, Assert.Single(deaths));
+        Assert.Equal(GameState.Playing, arena.Manager.gameState);   // two are left: the match goes on
     }
 
     [Theory]
