@@ -225,7 +225,7 @@ public partial class Character : Component
     }
 
     /// <summary>
-    /// Whatever replaces the take-off before "jump_1" has completed (an attack, a hit, the power charge) ends
+    /// Whatever replaces the take-off before "jump_1" has completed (an attack, a hit, the charge, the end) ends
     /// the jump there: the fighter never left the ground, so the jump gives back its count and its impulse.
     /// </summary>
     internal void AbandonTakeOff()

@@ -146,6 +146,7 @@ public sealed class Player : Character
         if (GameManager.instance is { gameState: GameState.End } && onGround)
         {
             axisX = 0;
+            AbandonTakeOff();
             characterState = CharacterState.Idle;
             targetVel = new(0, keptY);
         }
