@@ -79,6 +79,11 @@ try
     });
     run.Autoplay = options.Autoplay;
     var runtime = run.Runtime;
+    if (ContentCheck.FirstProblem(runtime) is { } broken)
+    {
+        log.Error($"The game's content is broken: {broken}");
+        return 1;
+    }
     string startScene = SceneCatalog.RegisterAll(runtime, options);
     string scene = options.Scene ?? startScene;
     if (!runtime.Scenes.HasScene(scene))
