@@ -37,6 +37,7 @@ public sealed class AppRun
     {
         s_current = run;
         PlayerPrefs.Bind(run.Runtime.Settings);
+        Profile.Reset();
         Config.Reset();
         CharacterData.Reset();
         EventDispatcher.Instance = null;
