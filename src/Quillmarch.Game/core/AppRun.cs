@@ -52,6 +52,7 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        SaveNotice.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)
