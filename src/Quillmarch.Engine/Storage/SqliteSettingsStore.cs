@@ -25,8 +25,9 @@ namespace Quillmarch.Engine.Storage;
 /// - Opening never stops the game: a damaged file (not a database, failing quick_check, a prefs table defined
 ///   otherwise than the game defines it, other tables and no prefs) is moved aside as
 ///   <c>profile.db.corrupt-yyyyMMdd-HHmmss</c> and a fresh profile started. A file that cannot be opened for
-///   writing (read-only folder, a lock that does not go away) is read as it is and the run's changes stay in
-///   memory; when not even that works the run starts from the defaults in memory. Each logs an error.
+///   writing (read-only folder, no room for SQLite's files beside it, a lock held from the start) is read as it
+///   is and the run's changes are kept, opening it for writing being tried again with them; when not even
+///   reading works the run starts from the defaults in memory. Each logs an error.
 /// - Main thread only. Dispose tries the kept writes once more and closes the file.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
@@ -45,10 +46,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Closing waits longer for a lock: the window is gone, so no frame is held up.</summary>
     private static readonly TimeSpan s_closingWait = TimeSpan.FromSeconds(2);
 
-    private readonly SqliteConnection _connection;
     private readonly Log _log;
-    private readonly SqliteCommand? _set;
     private readonly int _busyMilliseconds;
+
+    /// <summary>The connection that writes, with its prepared write; both null while the file cannot be opened for writing.</summary>
+    private SqliteConnection? _connection;
+    private SqliteCommand? _set;
 
     /// <summary>Every row: an int, a string, or <see cref="Unreadable"/> for a row of the wrong storage type.</summary>
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -57,49 +60,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Writes the file has not taken yet: the latest of each key with its kind.</summary>
     private readonly Dictionary<string, (string Kind, object Value)> _unsaved = new(StringComparer.Ordinal);
 
-    /// <param name="readOnlyProblem">Opens the file only to read it, the run's changes staying in memory for this reason.</param>
-    private SqliteSettingsStore(string path, Log log, TimeSpan busyTimeout, string? readOnlyProblem = null)
+    /// <param name="cannotWrite">
+    /// Why the file could not be opened for writing: then it is only read, the run's changes are kept, and
+    /// opening it for writing is tried again with the kept writes.
+    /// </param>
+    private SqliteSettingsStore(string path, Log log, TimeSpan busyTimeout, string? cannotWrite = null)
     {
         _log = log;
         _busyMilliseconds = (int)busyTimeout.TotalMilliseconds;
         FilePath = path;
-        SaveProblem = readOnlyProblem;
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = readOnlyProblem is null ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
-            // A pooled connection would keep the file open after Dispose, and a damaged file must really close
-            // before it is moved aside.
-            Pooling = false,
-            // Opening waits at most a second (the library's shortest) for a lock; writes set their own wait.
-            DefaultTimeout = 1,
-        }.ToString());
-        try
-        {
-            _connection.Open();
-            bool empty = !CheckSchema(_connection);
-            if (readOnlyProblem is not null)
-            {
-                if (!empty) LoadAll();
-                return;
-            }
-            if (empty) Execute(_connection, PrefsTable);
-            Execute(_connection, "PRAGMA journal_mode = WAL");
-            Execute(_connection, "PRAGMA synchronous = FULL");
-            LoadAll();
-            _set = Prepare("INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) "
-                + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$kind", "$value");
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            _connection.Dispose();
-            throw new InvalidDataException(e.Message, e);
-        }
-        catch
-        {
-            _connection.Dispose();
-            throw;
-        }
+        SaveProblem = cannotWrite;
+        if (cannotWrite is null) OpenWriter(loadValues: true);
+        else ReadAsItIs();
     }
 
     public string FilePath { get; }
@@ -144,17 +116,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public void SetString(string key, string value) => Set(key, "text", value);
 
-    public void RetryWrites()
-    {
-        if (_unsaved.Count > 0 && _set is not null) Save(TimeSpan.Zero);
-    }
+    public void RetryWrites() => SaveKept(TimeSpan.Zero);
 
     public void Dispose()
     {
-        if (_unsaved.Count > 0 && _set is not null) Save(s_closingWait);
+        SaveKept(s_closingWait);
         if (_unsaved.Count > 0) _log.Error($"{_unsaved.Count} changed values of this run were never saved to the profile ({SaveProblem}).");
-        _set?.Dispose();
-        _connection.Dispose();
+        CloseWriter();
     }
 
     private static ISettingsStore OpenReadOnly(string path, Log log, Exception why)
@@ -164,11 +132,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             try
             {
-                var store = new SqliteSettingsStore(path, log, TimeSpan.Zero, problem);
-                log.Error($"The profile '{path}' cannot be written ({why.Message}); it was read as it is, and this run's changes are kept in memory only.");
+                var store = new SqliteSettingsStore(path, log, DefaultBusyTimeout, problem);
+                log.Error($"The profile '{path}' cannot be written ({why.Message}); it was read as it is, and this run's changes are kept until it can be.");
                 return store;
             }
-            catch (Exception e) when (IsStorageFailure(e))
+            catch (Exception e) when (IsStorageFailure(e) || e is InvalidDataException)
             {
                 // Not readable either: the run starts from the defaults below.
             }
@@ -192,15 +160,94 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         _values[key] = value;
         _unsaved[key] = (kind, value);
-        // While saving fails, new writes do not wait for the lock either: the retries catch up.
+        // While saving fails, new writes do not wait for the lock either, nor reopen the file: the retries catch up.
         if (_set is not null) Save(SaveProblem is null ? TimeSpan.FromMilliseconds(_busyMilliseconds) : TimeSpan.Zero);
+    }
+
+    /// <summary>Writes the kept values, first opening the file for writing when that failed before.</summary>
+    private void SaveKept(TimeSpan wait)
+    {
+        if (_unsaved.Count == 0) return;
+        if (_set is null)
+        {
+            try { OpenWriter(loadValues: false); }
+            catch (Exception e) when (IsStorageFailure(e) || e is InvalidDataException) { return; }
+        }
+        Save(wait);
+    }
+
+    /// <summary>
+    /// Opens the file for writing: checks it, creates the table in an empty one, sets the journal and prepares the
+    /// write; throws <see cref="InvalidDataException"/> when the file is damaged. Values already in memory are
+    /// newer than the file's, so only the first opening loads the file.
+    /// </summary>
+    private void OpenWriter(bool loadValues)
+    {
+        var connection = Connect(FilePath, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            connection.Open();
+            if (!CheckSchema(connection)) Execute(connection, PrefsTable);
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            if (loadValues) LoadAll(connection);
+            _set = Prepare(connection, "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) "
+                + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$kind", "$value");
+            _connection = connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            connection.Dispose();
+            throw new InvalidDataException(e.Message, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Loads the file without writing anything, not even SQLite's own files beside it.</summary>
+    private void ReadAsItIs()
+    {
+        // A WAL file in a folder that cannot be written can only be read as immutable: SQLite could not make its
+        // shared-memory index there.
+        using var connection = Connect(new Uri(FilePath).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+        try
+        {
+            connection.Open();
+            if (CheckSchema(connection)) LoadAll(connection);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = dataSource,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, and a damaged file must really close
+        // before it is moved aside.
+        Pooling = false,
+        // Opening waits at most a second (the library's shortest) for a lock; writes set their own wait.
+        DefaultTimeout = 1,
+    }.ToString());
+
+    private void CloseWriter()
+    {
+        _set?.Dispose();
+        _connection?.Dispose();
+        _set = null;
+        _connection = null;
     }
 
     /// <summary>Writes every kept value in one transaction, waiting at most <paramref name="wait"/> for a lock.</summary>
     private void Save(TimeSpan wait)
     {
         // The library's own retry loop waits whole seconds; SQLite's busy handler waits exactly as long as asked.
-        var db = _connection.Handle!;
+        var db = _connection!.Handle!;
         raw.sqlite3_busy_timeout(db, (int)wait.TotalMilliseconds);
         try
         {
@@ -232,9 +279,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _unsaved.Clear();
     }
 
-    private void LoadAll()
+    private void LoadAll(SqliteConnection connection)
     {
-        using var all = _connection.CreateCommand();
+        using var all = connection.CreateCommand();
         all.CommandText = "SELECT key, kind, value, typeof(key), typeof(value) FROM prefs";
         using var reader = all.ExecuteReader();
         int keyless = 0;
@@ -256,14 +303,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             _values[key] = value;
             if (value == Unreadable) unreadable.Add(key);
         }
-        if (keyless > 0) _log.Warning($"The profile '{FilePath}' has {keyless} rows without a text key; they are skipped.");
+        if (keyless > 0) _log.Warning($"The profile '{FilePath}' has rows without a text key ({keyless}); they are skipped.");
         if (unreadable.Count > 0)
-            _log.Warning($"The profile '{FilePath}' has {unreadable.Count} values not of their kind, read as the game's defaults: {string.Join(", ", unreadable.Take(10))}");
+            _log.Warning($"The profile '{FilePath}' has values not of their kind ({unreadable.Count}), read as the game's defaults: {string.Join(", ", unreadable.Take(10))}");
     }
 
-    private SqliteCommand Prepare(string sql, params string[] moreParameters)
+    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] moreParameters)
     {
-        var command = _connection.CreateCommand();
+        var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Parameters.Add("$key", SqliteType.Text);
         // No declared type: an int must bind as an integer and a text as a text.

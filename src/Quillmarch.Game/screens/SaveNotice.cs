@@ -6,7 +6,7 @@ using Quillmarch.Engine.UI;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Tells the player that progress is not being saved: a strip at the bottom centre of the screen, above every
+/// Tells the player that progress is not being saved: a strip across the top of the screen, above every
 /// other canvas and never in the way of a touch, shown while the profile's store names a save problem (another
 /// program holds the file, the disk is full, the folder cannot be written) and gone as soon as saving works
 /// again. One for the whole run, published in <see cref="instance"/>; it reads the store's state every frame
@@ -27,7 +27,8 @@ public sealed class SaveNotice : Component
     public static SaveNotice Create(Runtime runtime)
     {
         var canvas = Ui.Canvas(runtime, "SaveNotice", Order).RectTransform;
-        var strip = Ui.Image(canvas, "Strip", Anchor.Bottom, new Vector2(1200, 64), new Vector2(0, -28), color: new Color(43, 34, 53, 225), raycastTarget: false);
+        // Just below the HUD's top bar, where no control sits.
+        var strip = Ui.Image(canvas, "Strip", Anchor.Top, new Vector2(1200, 60), new Vector2(0, 222), color: new Color(43, 34, 53, 225), raycastTarget: false);
         var text = Ui.Text(strip.RectTransform, "Message", Anchor.Stretch, new Vector2(-40, 0), fontSize: 34, color: Ui.Paper, outline: 0);
         strip.GameObject.SetActive(false);
         return canvas.GameObject.AddComponent(new SaveNotice { strip = strip.GameObject, message = text });

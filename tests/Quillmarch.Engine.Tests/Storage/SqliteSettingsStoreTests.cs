@@ -126,8 +126,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.False(File.Exists(DbPath + ".corrupt-20260314-093005"));
         Assert.Empty(_errors);
         Assert.Collection(_warnings,
-            w => Assert.Contains("2 rows without a text key", w),
-            w => Assert.EndsWith("2 values not of their kind, read as the game's defaults: PickedHat, LastPlayTurn", w));
+            w => Assert.Contains("rows without a text key (2)", w),
+            w => Assert.EndsWith("values not of their kind (2), read as the game's defaults: PickedHat, LastPlayTurn", w));
         store.SetInt("Coin", 130);
         Close(store);
         Assert.Equal(130, Reopened().GetInt("Coin"));
@@ -176,6 +176,33 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Close(store);
 
         Assert.Equal(40, Reopened().GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_file_locked_from_the_start_is_read_as_it_is_and_written_once_the_lock_goes()
+    {
+        WriteProfile("INSERT INTO prefs VALUES ('Coin', 'int', 70)");
+        var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using (var hold = other.CreateCommand())
+        {
+            // Exclusive locking keeps even readers out, so the game cannot open the file the usual way.
+            hold.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value;";
+            hold.ExecuteNonQuery();
+        }
+
+        var store = Open();
+        store.SetInt("LastPlayTurn", 3);
+
+        Assert.Equal(70, store.GetInt("Coin"));
+        Assert.Equal("another program is using the profile", store.SaveProblem);
+        other.Dispose();
+        store.RetryWrites();
+        Assert.Null(store.SaveProblem);
+        Close(store);
+        store = Reopened();
+        Assert.Equal((70, 3), (store.GetInt("Coin"), store.GetInt("LastPlayTurn")));
+        Close(store);
     }
 
     public enum Damage { RandomBytes, Truncated, ForeignTable, WrongColumns, NullableKind, NoPrimaryKey }
