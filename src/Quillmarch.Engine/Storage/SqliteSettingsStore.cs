@@ -102,7 +102,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            return OpenReadOnly(path, log, e);
+            return OpenReadOnly(path, log, wait, e);
         }
     }
 
@@ -125,14 +125,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         CloseWriter();
     }
 
-    private static ISettingsStore OpenReadOnly(string path, Log log, Exception why)
+    private static ISettingsStore OpenReadOnly(string path, Log log, TimeSpan busyTimeout, Exception why)
     {
         string problem = ProblemOf(why);
         if (File.Exists(path))
         {
             try
             {
-                var store = new SqliteSettingsStore(path, log, DefaultBusyTimeout, problem);
+                var store = new SqliteSettingsStore(path, log, busyTimeout, problem);
                 log.Error($"The profile '{path}' cannot be written ({why.Message}); it was read as it is, and this run's changes are kept until it can be.");
                 return store;
             }
@@ -187,6 +187,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         try
         {
             connection.Open();
+            // A retry must not sit in the library's second-long wait for a lock still held: ask once, at once.
+            if (!loadValues) TakeLockOnce(connection.Handle!);
             if (!CheckSchema(connection)) Execute(connection, PrefsTable);
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
@@ -205,6 +207,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    private static void TakeLockOnce(sqlite3 db)
+    {
+        raw.sqlite3_busy_timeout(db, 0);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_exec(db, "BEGIN IMMEDIATE"), db);
+        raw.sqlite3_exec(db, "ROLLBACK");
     }
 
     /// <summary>Loads the file without writing anything, not even SQLite's own files beside it.</summary>

@@ -196,6 +196,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
         Assert.Equal(70, store.GetInt("Coin"));
         Assert.Equal("another program is using the profile", store.SaveProblem);
+        store.RetryWrites();
+        Assert.NotNull(store.SaveProblem);
         other.Dispose();
         store.RetryWrites();
         Assert.Null(store.SaveProblem);
