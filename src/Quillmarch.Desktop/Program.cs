@@ -52,13 +52,16 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Quillmarch: the profile folder {profile.Root} cannot be used: {e.Message}");
     return 1;
 }
+// Taken before the log opens, so a second start neither rolls nor writes the running game's log.
+using var profileLock = ProfileLock.Take(profile.LockPath);
+if (profileLock is null)
+{
+    Console.Error.WriteLine($"Quillmarch: another Quillmarch is running with the profile in {profile.Root}; close it first, or give this one its own --data-dir.");
+    return 1;
+}
 var clock = new SystemClock();
 var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
-using var logFile = new LogFile(log, clock, profile.LogPath);
-log.MessageLogged += e =>
-{
-    if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}");
-};
+using var logFile = new LogFile(log, clock, profile.LogPath, Console.Error);
 log.Info($"Quillmarch starting; profile in {profile.Root}");
 
 try
@@ -77,6 +80,11 @@ try
     });
     run.Autoplay = options.Autoplay;
     var runtime = run.Runtime;
+    if (ContentCheck.FirstProblem(runtime) is { } broken)
+    {
+        log.Error($"The game's content is broken: {broken}");
+        return 1;
+    }
     string startScene = SceneCatalog.RegisterAll(runtime, options);
     string scene = options.Scene ?? startScene;
     if (!runtime.Scenes.HasScene(scene))

@@ -37,6 +37,7 @@ public sealed class AppRun
     {
         s_current = run;
         PlayerPrefs.Bind(run.Runtime.Settings);
+        Profile.Reset();
         Config.Reset();
         CharacterData.Reset();
         EventDispatcher.Instance = null;
@@ -51,6 +52,7 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        SaveNotice.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)

@@ -88,9 +88,10 @@ public static class GameScene
         layers.SetCollision(projectile, projectile, false);
     }
 
-    /// <summary>A match started straight into the scene (no splash before it) still needs its bus and pool.</summary>
+    /// <summary>A match started straight into the scene (no splash before it) still needs its bus, pool and save notice.</summary>
     internal static void EnsureRunWideObjects(Runtime runtime)
     {
+        if (SaveNotice.instance is not { IsDestroyed: false }) SaveNotice.Create(runtime);
         if (EventDispatcher.Instance is not { IsDestroyed: false })
             runtime.CreateObject("EventDispatcher").AddComponent<EventDispatcher>();
         if (ObjectPool.Instance is not { IsDestroyed: false })

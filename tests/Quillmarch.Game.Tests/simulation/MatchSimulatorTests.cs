@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Storage;
 
@@ -90,5 +91,36 @@ public sealed class MatchSimulatorTests
         Assert.Contains(lines, l => l.StartsWith("2 matches: 2 ended", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("wins: Blue ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("speed ", StringComparison.Ordinal));
+        Assert.Contains("errors: none", lines);
+    }
+
+    [Fact]
+    public void An_error_in_a_match_is_printed_where_it_happened_counted_and_fails_the_run()
+    {
+        var simulator = new MatchSimulator(seed: 4);
+        var faulty = simulator.Runtime.CreateObject("Faulty");
+        faulty.DontDestroyOnLoad();
+        faulty.AddComponent<FailsOnce>();
+        var output = new StringWriter();
+
+        int code = MatchSimulator.Report(simulator, 2, output);
+
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, code);
+        Assert.Equal("  [Error] the shot pool grew past its warm-up", lines[1]);
+        Assert.Matches("^match    1 .*  ERRORS 1", lines[2]);
+        Assert.DoesNotContain("ERRORS", lines[3]);
+        Assert.Contains("errors: 1 in 1 of the matches", lines);
+    }
+
+    /// <summary>Lives through every match and logs one error a second into the first.</summary>
+    private sealed class FailsOnce : Component
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 60) Runtime.Log.Error("the shot pool grew past its warm-up");
+        }
     }
 }
