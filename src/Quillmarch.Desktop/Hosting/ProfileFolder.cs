@@ -1,7 +1,8 @@
 namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
-/// The player's profile folder: settings database (the SQLite store names its own file), log, caches, screenshots. On Linux it follows the XDG
+/// The player's profile folder: settings database (the SQLite store names its own file), log, the one-instance
+/// lock (<see cref="ProfileLock"/>), caches, screenshots. On Linux it follows the XDG
 /// base directories ($XDG_DATA_HOME/Quillmarch when that is an absolute path, else ~/.local/share/Quillmarch);
 /// elsewhere it is the platform's local application data folder. --data-dir overrides both.
 /// </summary>
@@ -13,7 +14,7 @@ public sealed class ProfileFolder
 
     public string Root { get; }
     public string LogPath => Path.Combine(Root, "quillmarch.log");
-    public string PreviousLogPath => Path.Combine(Root, "quillmarch.previous.log");
+    public string LockPath => Path.Combine(Root, "quillmarch.lock");
     public string CacheFolder => Path.Combine(Root, "cache");
     public string ScreenshotFolder => Path.Combine(Root, "screenshots");
 
@@ -37,12 +38,10 @@ public sealed class ProfileFolder
         return Path.Combine(specialFolder(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
     }
 
-    /// <summary>Creates the folder; starts a fresh log when the last one grew past <paramref name="maxLogBytes"/>, keeping one previous.</summary>
-    public void Prepare(long maxLogBytes = 2 * 1024 * 1024)
+    /// <summary>Creates the folder and its cache folder.</summary>
+    public void Prepare()
     {
         Directory.CreateDirectory(Root);
         Directory.CreateDirectory(CacheFolder);
-        var log = new FileInfo(LogPath);
-        if (log.Exists && log.Length > maxLogBytes) File.Move(LogPath, PreviousLogPath, overwrite: true);
     }
 }

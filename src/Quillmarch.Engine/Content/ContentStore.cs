@@ -21,10 +21,12 @@ public sealed class ContentStore
         if (string.IsNullOrWhiteSpace(resourcePath) || Path.IsPathRooted(resourcePath) || resourcePath.Contains('\\', StringComparison.Ordinal))
             throw new ArgumentException($"'{resourcePath}' is not a content path.", nameof(resourcePath));
         var full = Path.GetFullPath(Path.Combine(Root, resourcePath + extension));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"'{resourcePath}' points outside the content folder.", nameof(resourcePath));
+        if (!Holds(full)) throw new ArgumentException($"'{resourcePath}' points outside the content folder.", nameof(resourcePath));
         return full;
     }
+
+    /// <summary>Whether a full path lies inside the content folder: the test for every path a content file names.</summary>
+    public bool Holds(string fullPath) => fullPath.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     public bool Exists(string resourcePath, string extension = "") => File.Exists(Resolve(resourcePath, extension));
 

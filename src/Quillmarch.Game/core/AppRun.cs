@@ -46,6 +46,7 @@ public sealed class AppRun
     {
         s_current = run;
         PlayerPrefs.Bind(run.Runtime.Settings);
+        Profile.Reset();
         Config.Reset();
         CharacterData.Reset();
         EventDispatcher.Instance = null;
@@ -63,6 +64,7 @@ public sealed class AppRun
         AppOpenAdManager.ShowedAd = null;
         AppOpenAdManager.ClosedAd = null;
         AppOpenAdManager.FailedShowAd = null;
+        SaveNotice.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)

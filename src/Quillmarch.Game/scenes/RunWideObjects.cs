@@ -6,7 +6,7 @@ namespace Quillmarch.Game;
 /// The composition root of a run: every object that serves the whole run is made here, once, by whichever
 /// scene is built first: the splash in a window run, "Menu" or "Game" when a test, --scene or the simulator
 /// starts there. So every scene finds the same bus, pool (warmed up for the match and the menu), game data,
-/// audio manager and flag table, however the run began.
+/// audio manager, save notice and flag table, however the run began.
 /// Rule: each object is made only when the run has no live one, so calling this from every scene builder is safe.
 /// </summary>
 public static class RunWideObjects
@@ -14,6 +14,7 @@ public static class RunWideObjects
     public static void Ensure(Runtime runtime)
     {
         FlagCatalogue.FillIfEmpty(runtime.Content);
+        if (SaveNotice.instance is not { IsDestroyed: false }) SaveNotice.Create(runtime);
         if (EventDispatcher.Instance is not { IsDestroyed: false })
             runtime.CreateObject("EventDispatcher").AddComponent<EventDispatcher>();
         if (ObjectPool.Instance is not { IsDestroyed: false }) CreatePool(runtime);

@@ -28,7 +28,7 @@ public sealed class ProfileFolderTests
     }
 
     [Fact]
-    public void Preparing_creates_the_folders_and_starts_a_new_log_once_the_old_one_is_too_big()
+    public void A_second_game_on_the_same_profile_is_refused_until_the_first_one_ends()
     {
         var profile = new ProfileFolder(Path.Combine(Path.GetTempPath(), "qm-profile-" + Guid.NewGuid().ToString("N")));
         try
@@ -36,13 +36,13 @@ public sealed class ProfileFolderTests
             profile.Prepare();
             Assert.True(Directory.Exists(profile.CacheFolder));
 
-            File.WriteAllText(profile.LogPath, new string('x', 100));
-            profile.Prepare(maxLogBytes: 1000);
-            Assert.True(File.Exists(profile.LogPath));
+            var first = ProfileLock.Take(profile.LockPath);
+            Assert.NotNull(first);
+            Assert.Null(ProfileLock.Take(profile.LockPath));
 
-            profile.Prepare(maxLogBytes: 10);
-            Assert.False(File.Exists(profile.LogPath));
-            Assert.Equal(100, new FileInfo(profile.PreviousLogPath).Length);
+            first.Dispose();
+            using var next = ProfileLock.Take(profile.LockPath);
+            Assert.NotNull(next);
         }
         finally
         {
