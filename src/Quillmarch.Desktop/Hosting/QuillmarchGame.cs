@@ -91,12 +91,14 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     {
         var watch = Stopwatch.StartNew();
         float scale = AtlasScale(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
-        var index = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), _profile.CacheFolder, scale, _log);
-        _atlas = new SpriteAtlas(GraphicsDevice, index, _profile.CacheFolder);
+        var image = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), new AtlasCache(_profile.CacheFolder), scale, _log,
+            shipped: new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName)));
+        _atlas = new SpriteAtlas(GraphicsDevice, image);
+        long atlasMs = watch.ElapsedMilliseconds;
         _batch = new QuadBatch(GraphicsDevice);
         _text = new TextDrawer(_fonts);
         _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
-        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms: {index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms (atlas {atlasMs} ms): {image.Index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
     }
 
     /// <summary>Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp.</summary>
