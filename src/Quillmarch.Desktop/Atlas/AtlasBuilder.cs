@@ -20,7 +20,16 @@ public static class AtlasBuilder
     private const int WhiteSide = 4;
     private const string FormatVersion = "atlas-v2";
 
+    /// <summary>Every scale <see cref="ScaleFor"/> picks, so a release can carry an atlas for each.</summary>
+    public static readonly IReadOnlyList<float> Scales = [1f, 2f];
+
     public sealed record Source(string Name, string Path, byte[] Bytes);
+
+    /// <summary>
+    /// Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp
+    /// (at four times the memory).
+    /// </summary>
+    public static float ScaleFor(int displayHeight) => displayHeight > 1200 ? Scales[1] : Scales[0];
 
     /// <summary>
     /// The atlas for this art: from <paramref name="shipped"/> (the release's own, read only) when it has it, else
@@ -38,7 +47,7 @@ public static class AtlasBuilder
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var atlas = Build(sources, hash, scale, log, progress);
         log.Info($"Built the art atlas: {atlas.Index.Sprites.Count} sprites on {atlas.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms");
-        cache.TrySave(atlas, log);
+        if (cache.TrySave(atlas, log)) cache.DeleteAllBut(hash);
         return atlas;
     }
 

@@ -76,8 +76,8 @@ public sealed class AtlasCache
     }
 
     /// <summary>
-    /// Writes the atlas and deletes every other atlas in the folder. False when it cannot be written (a full
-    /// disk, a read-only folder): that is logged as a warning and nothing of it is left in the folder.
+    /// Writes the atlas. False when it cannot be written (a full disk, a read-only folder): that is logged as a
+    /// warning and nothing of it is left in the folder.
     /// </summary>
     public bool TrySave(AtlasImage atlas, Log log)
     {
@@ -100,9 +100,14 @@ public sealed class AtlasCache
             log.Warning($"The art atlas could not be saved in {Folder} ({e.Message}); this run draws from memory and the next start draws it again");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>Deletes every atlas in the folder but this one (older art, another scale, leftovers of a killed run).</summary>
+    public void DeleteAllBut(string hash)
+    {
         foreach (var file in Directory.EnumerateFiles(Folder, "atlas-*"))
             if (!Path.GetFileName(file).StartsWith($"atlas-{hash}", StringComparison.Ordinal)) TryDelete(file);
-        return true;
     }
 
     private void WriteThroughTemporary(string path, List<string> written, Action<Stream> write)
