@@ -126,7 +126,7 @@ public sealed class AtlasCache
     }
 }
 
-/// <summary>The index's JSON, generated at build time: reflection would cost a start about 60 ms.</summary>
-[JsonSourceGenerationOptions(WriteIndented = true)]
+/// <summary>The index's JSON, generated at build time; a null where the index has no nulls is a damaged file.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(AtlasIndex))]
 internal sealed partial class AtlasIndexJson : JsonSerializerContext;

@@ -90,6 +90,7 @@ public sealed class AtlasBuilderTests : IDisposable
         { "page longer than its size", (c, h) => Patch(c.IndexPath(h), "\"Height\": 24", "\"Height\": 23") },
         { "page shorter than its size", (c, h) => Patch(c.IndexPath(h), "\"Height\": 24", "\"Height\": 30") },
         { "index not JSON", (c, h) => File.WriteAllText(c.IndexPath(h), "{ \"Hash\": ") },
+        { "index without its pages", (c, h) => Patch(c.IndexPath(h), "\"Pages\": [", "\"Pages\": null, \"Unused\": [") },
         { "index of other art", (c, h) => Patch(c.IndexPath(h), h, "0123456789abcdef") },
         { "sprite off its page", (c, h) => Patch(c.IndexPath(h), "\"X\": 2", "\"X\": 4000") },
     };
