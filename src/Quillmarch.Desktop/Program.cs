@@ -66,10 +66,11 @@ try
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
+    var captureClock = QuillmarchGame.CaptureClock(options);
     var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
-        Clock = clock,
+        Clock = captureClock ?? (IClock)clock,
         Audio = audio,
         Log = log,
         Settings = settings,
@@ -86,7 +87,7 @@ try
     runtime.Scenes.LoadScene(scene);
     log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
-    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch);
+    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, captureClock);
     game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();

@@ -5,6 +5,9 @@ public sealed class MemorySettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
+    /// <summary>Everything stored (an int or a text per key): what a test compares two profiles by.</summary>
+    public IReadOnlyDictionary<string, object> Values => _values;
+
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetInt(string key, int value) => _values[key] = value;

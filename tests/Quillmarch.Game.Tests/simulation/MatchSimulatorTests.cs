@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Storage;
 
 namespace Quillmarch.Game.Tests;
 
@@ -16,6 +18,29 @@ public sealed class MatchSimulatorTests
         Assert.True(first.Hits > 0);
         Assert.Contains(first.Winner, new[] { "Blue", "Purple", "Red", "Yellow", MatchResult.NoOne });
         Assert.Equal(first with { StuckPlaces = [] }, again with { StuckPlaces = [] });
+    }
+
+    [Fact]
+    public void The_same_seed_draws_the_same_picture_and_stores_the_same_profile_after_the_same_frames()
+    {
+        var (picture, profile) = Capture(seed: 1);
+        var (again, againProfile) = Capture(seed: 1);   // the same process: every class-wide cache is warm by now
+
+        Assert.Equal(picture, again);
+        Assert.Equal(profile, againProfile);
+        Assert.NotEmpty(profile);
+        Assert.NotEqual(picture, Capture(seed: 2).Picture);
+    }
+
+    /// <summary>Ten seconds of a seeded first match, as a window capture plays them: the frame's drawing and the stored profile.</summary>
+    private static (DrawCommand[] Picture, Dictionary<string, object> Profile) Capture(int seed)
+    {
+        var simulator = new MatchSimulator(seed);
+        simulator.LoadMatch();
+        for (int frame = 0; frame < 600; frame++) simulator.Frame();
+        var drawing = new DrawList();
+        simulator.Runtime.Draw(drawing);
+        return (drawing.Items.ToArray(), new(((MemorySettingsStore)simulator.Runtime.Settings).Values));
     }
 
     [Fact]
