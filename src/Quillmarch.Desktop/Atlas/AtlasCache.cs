@@ -46,16 +46,25 @@ public sealed class AtlasCache
                 ?? throw new InvalidDataException("the index is empty");
             if (index.Hash != hash || index.Scale != scale) throw new InvalidDataException("the index belongs to other art");
             if (index.Fault() is { } fault) throw new InvalidDataException(fault);
+            // Pages inflate side by side: at scale 2 there are six.
             var pages = new byte[index.Pages.Count][];
-            for (int i = 0; i < pages.Length; i++) pages[i] = ReadPage(PagePath(hash, i), index.Pages[i]);
+            string? damage = null;
+            Parallel.For(0, pages.Length, i =>
+            {
+                try { pages[i] = ReadPage(PagePath(hash, i), index.Pages[i]); }
+                catch (Exception e) when (IsDamage(e)) { Interlocked.CompareExchange(ref damage, e.Message, null); }
+            });
+            if (damage is not null) throw new InvalidDataException(damage);
             return new AtlasImage(index, pages);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+        catch (Exception e) when (IsDamage(e))
         {
             log.Warning($"The art atlas in {Folder} is damaged ({e.Message}); drawing it again");
             return null;
         }
     }
+
+    private static bool IsDamage(Exception e) => e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException;
 
     private static byte[] ReadPage(string path, PageSize size)
     {

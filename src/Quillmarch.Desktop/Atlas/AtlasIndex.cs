@@ -11,7 +11,7 @@ public sealed record AtlasIndex
     public required IReadOnlyList<PageSize> Pages { get; init; }
     public required IReadOnlyDictionary<string, AtlasSprite> Sprites { get; init; }
 
-    /// <summary>A small block of opaque white on page 0: solid rectangles sample its middle.</summary>
+    /// <summary>A small block of opaque white (on whichever page had room): solid rectangles sample its middle.</summary>
     public required AtlasSprite White { get; init; }
 
     /// <summary>Why this index cannot describe its pages (a sprite off its page, no pages), or null when it is sound.</summary>
@@ -20,7 +20,7 @@ public sealed record AtlasIndex
         if (Pages.Count == 0) return "it has no pages";
         foreach (var page in Pages)
             if (page.Width is <= 0 or > AtlasBuilder.PageSize || page.Height is <= 0 or > AtlasBuilder.PageSize) return $"a page is {page.Width}x{page.Height} px";
-        if (White.Page != 0 || !Fits(White)) return "the white block is off page 0";
+        if (!Fits(White)) return "the white block lies outside its page";
         foreach (var (name, sprite) in Sprites)
             if (!Fits(sprite)) return $"'{name}' lies outside its page";
         return null;

@@ -81,6 +81,22 @@ public sealed class AtlasBuilderTests : IDisposable
         Assert.Equal(4, Builds);
     }
 
+    [Fact]
+    public void An_atlas_of_several_pages_is_read_back_as_it_was_drawn()
+    {
+        int side = AtlasBuilder.PageSize - 2 * AtlasBuilder.Padding;
+        WriteArt("page.svg", $"""<svg xmlns="http://www.w3.org/2000/svg" width="{side}" height="{side}"><rect width="{side}" height="{side}" fill="#3f8efc"/></svg>""");
+        WriteArt("dot.svg", Dot);
+
+        var first = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var again = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+
+        Assert.Equal(2, first.Pages.Count);
+        Assert.NotEqual(0, first.Index.White.Page);   // the full first page leaves the white block no room
+        Assert.Equal(1, Builds);
+        Assert.All(first.Pages.Zip(again.Pages), pair => Assert.True(pair.First.AsSpan().SequenceEqual(pair.Second)));
+    }
+
     public static TheoryData<string, Action<AtlasCache, string>> Damages => new()
     {
         { "page missing", (c, h) => File.Delete(c.PagePath(h, 0)) },
