@@ -68,9 +68,10 @@ public sealed class AtlasCache
 
     private static byte[] ReadPage(string path, PageSize size)
     {
+        // Opened before the page is allocated, so an index that names pages that are not there costs no memory.
+        using var file = File.OpenRead(path);
         // Every byte is inflated into, so the array need not be cleared first.
         var pixels = GC.AllocateUninitializedArray<byte>(size.Width * size.Height * 4);
-        using var file = File.OpenRead(path);
         using var zlib = new ZLibStream(file, CompressionMode.Decompress);
         try
         {
