@@ -105,17 +105,16 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var watch = Stopwatch.StartNew();
-        float scale = AtlasScale(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
-        var index = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), _profile.CacheFolder, scale, _log);
-        _atlas = new SpriteAtlas(GraphicsDevice, index, _profile.CacheFolder);
+        float scale = AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
+        var image = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), new AtlasCache(_profile.CacheFolder), scale, _log,
+            shipped: new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName)));
+        _atlas = new SpriteAtlas(GraphicsDevice, image);
+        long atlasMs = watch.ElapsedMilliseconds;
         _batch = new QuadBatch(GraphicsDevice);
         _text = new TextDrawer(_fonts);
         _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
-        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms: {index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms (atlas {atlasMs} ms): {image.Index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
     }
-
-    /// <summary>Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp.</summary>
-    public static float AtlasScale(int displayHeight) => displayHeight > 1200 ? 2f : 1f;
 
     protected override void Update(GameTime gameTime)
     {

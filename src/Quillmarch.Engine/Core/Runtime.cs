@@ -59,7 +59,7 @@ public sealed class Runtime
         Clock = options.Clock;
         Random = new Rng(options.Seed);
         Audio = options.Audio;
-        Content = options.Content ?? ContentStore.Beside(typeof(Runtime));
+        Content = options.Content ?? ContentStore.BesideProgram();
         Settings = options.Settings ?? new MemorySettingsStore();
         Time = new GameTime();
         Input = new InputState();
