@@ -30,12 +30,14 @@ public sealed class MatchSimulator
     private int _played;
     private double _loadedAt;
 
-    public MatchSimulator(int seed, Log? log = null)
+    /// <param name="services">The stand-ins' settings (by default no advert fills); nobody watches, so each advert closes by itself.</param>
+    public MatchSimulator(int seed, Log? log = null, ServiceSettings? services = null, bool online = true)
     {
         log ??= new Log();
         log.MinimumLevel = LogLevel.Warning;
-        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log });
+        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log, InternetReachable = online });
         Run.Autoplay = true;
+        if (services is not null) Run.Platform = DesktopServices.Create(services, null, _clock, log);
         Host = new HeadlessHost(Run.Runtime, FrameTime);
     }
 
@@ -114,9 +116,9 @@ public sealed class MatchSimulator
     /// The host's --simulate: plays the matches, writes a line per match and the summary, and answers the exit
     /// code: 0 when every match ended.
     /// </summary>
-    public static int PrintMatches(int count, int seed, TextWriter output)
+    public static int PrintMatches(int count, int seed, TextWriter output, ServiceSettings? services = null, bool online = true)
     {
-        var simulator = new MatchSimulator(seed);
+        var simulator = new MatchSimulator(seed, services: services, online: online);
         var results = new List<MatchResult>(count);
         output.WriteLine($"Simulating {count} matches with seed {seed}");
         long start = Stopwatch.GetTimestamp();

@@ -48,6 +48,9 @@ public sealed class CommandLineParserTests
     [InlineData("--simulate -3", "--simulate expects a number of matches above 0")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    [InlineData("--ads fill=2", "--ads: fill expects a share from 0 to 1, not '2'")]
+    [InlineData("--ads colour=red", "--ads: unknown key 'colour'")]
+    [InlineData("--simulate 3 --ads watch=person", "--ads: --simulate has nobody to watch adverts")]
     public void Malformed_command_lines_are_refused_with_a_message_naming_the_argument(string commandLine, string expected)
     {
         var result = CommandLineParser.Parse(commandLine.Split(' '));

@@ -215,7 +215,7 @@ public sealed class AdsManagerTests
     [Fact]
     public void However_often_the_banner_is_asked_for_one_poll_runs_and_the_banner_shows_once_the_network_is_up()
     {
-        var services = new ServicesMatch("fill=1,load=0,init=3");
+        var services = new ServicesMatch("fill=1,latency=0,init=3");
         int running = services.Game.Runtime.Sequences.RunningCount;
 
         // The match's HUD asked already.

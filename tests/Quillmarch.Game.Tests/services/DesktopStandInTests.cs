@@ -19,16 +19,16 @@ public sealed class DesktopStandInTests : IDisposable
     private string InFolder(string name) => Path.Combine(folder, name);
 
     [Theory]
-    [InlineData("", "Fill=0.9 Load=1.5 Watch=Person")]
-    [InlineData("fill=1,load=0,watch=end", "Fill=1 Load=0 Watch=ToTheEnd")]
-    [InlineData(" FILL = 0.25 ,\nWatch=7.5 # a comment", "Fill=0.25 Load=1.5 Watch=ClosesEarly after 7.5")]
-    [InlineData("fill=1,fill=0", "Fill=0 Load=1.5 Watch=Person")]
+    [InlineData("", "Fill=0.9 Latency=1.5 Watch=Person")]
+    [InlineData("fill=1,latency=0,watch=end", "Fill=1 Latency=0 Watch=ToTheEnd")]
+    [InlineData(" FILL = 0.25 ,\nWatch=7.5 # a comment", "Fill=0.25 Latency=1.5 Watch=ClosesEarly after 7.5")]
+    [InlineData("fill=1,fill=0", "Fill=0 Latency=1.5 Watch=Person")]
     public void Settings_read_key_value_pairs_over_the_defaults(string text, string expected)
     {
         Assert.True(ServiceSettings.Window.TryApply(text, out var s, out string error), error);
 
         string after = s.Watch == AdViewer.ClosesEarly ? $" after {s.CloseAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}" : "";
-        Assert.Equal(expected, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Fill={s.Fill} Load={s.LoadSeconds} Watch={s.Watch}{after}"));
+        Assert.Equal(expected, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Fill={s.Fill} Latency={s.LatencySeconds} Watch={s.Watch}{after}"));
     }
 
     [Theory]
@@ -42,7 +42,7 @@ public sealed class DesktopStandInTests : IDisposable
 
     [Theory]
     [InlineData("fill=2", "fill expects a share from 0 to 1, not '2'")]
-    [InlineData("load=-1", "load expects seconds (0 or more), not '-1'")]
+    [InlineData("latency=-1", "latency expects seconds (0 or more), not '-1'")]
     [InlineData("rewarded=0", "rewarded expects seconds above 0, not '0'")]
     [InlineData("watch=soon", "watch expects person, end or a number of seconds, not 'soon'")]
     [InlineData("offline=maybe", "offline expects on or off, not 'maybe'")]
@@ -58,11 +58,11 @@ public sealed class DesktopStandInTests : IDisposable
     [Fact]
     public void The_settings_file_skips_a_bad_line_with_a_warning_and_keeps_the_rest()
     {
-        File.WriteAllLines(InFolder("services.cfg"), ["# how the stand-ins behave", "fill=1", "watch=later", "load=0.5, init=1"]);
+        File.WriteAllLines(InFolder("services.cfg"), ["# how the stand-ins behave", "fill=1", "watch=later", "latency=0.5, init=1"]);
 
         var s = DesktopServices.ReadSettingsFile(ServiceSettings.Window, InFolder("services.cfg"), log);
 
-        Assert.Equal((1.0, 0.5, 1.0, AdViewer.Person), (s.Fill, s.LoadSeconds, s.InitSeconds, s.Watch));
+        Assert.Equal((1.0, 0.5, 1.0, AdViewer.Person), (s.Fill, s.LatencySeconds, s.InitSeconds, s.Watch));
         Assert.Equal([$"{InFolder("services.cfg")}, line 3: watch expects person, end or a number of seconds, not 'later'; the line is skipped"], warnings);
         Assert.Same(ServiceSettings.Window, DesktopServices.ReadSettingsFile(ServiceSettings.Window, InFolder("missing.cfg"), log));
     }

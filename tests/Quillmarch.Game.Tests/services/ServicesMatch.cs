@@ -10,7 +10,7 @@ namespace Quillmarch.Game.Tests.services;
 public sealed class ServicesMatch
 {
     /// <summary>Every advert fills at once and nobody watches: each runs to its end.</summary>
-    public const string Filled = "fill=1,load=0,init=0";
+    public const string Filled = "fill=1,latency=0,init=0";
 
     public ServicesMatch(string ads = "", bool online = true, bool analyticsAvailable = true, IAdNetwork? network = null, Action<GameFixture>? beforeLoad = null)
     {

@@ -16,7 +16,7 @@ public sealed class SimulatedAdNetworkTests
     [Fact]
     public void It_initialises_after_its_delay_and_each_advert_is_ready_one_load_time_later()
     {
-        var network = Started("fill=1,init=2,load=1.5");
+        var network = Started("fill=1,init=2,latency=1.5");
 
         game.Host.RunSeconds(1.9f);
         Assert.False(network.IsInitialised);
@@ -35,7 +35,7 @@ public sealed class SimulatedAdNetworkTests
     public void Nothing_loads_without_fill_or_with_the_network_or_the_device_offline(string ads, bool online)
     {
         game.Runtime.Device.InternetReachable = online;
-        var network = Started(ads + ",init=0,load=0");
+        var network = Started(ads + ",init=0,latency=0");
 
         game.Host.RunSeconds(20f);
 
@@ -46,7 +46,7 @@ public sealed class SimulatedAdNetworkTests
     public void A_load_that_failed_is_tried_again_so_adverts_come_once_the_device_is_back_online()
     {
         game.Runtime.Device.InternetReachable = false;
-        var network = Started("fill=1,init=0,load=1");
+        var network = Started("fill=1,init=0,latency=1");
         game.Host.RunSeconds(2f);
 
         game.Runtime.Device.InternetReachable = true;
@@ -58,7 +58,7 @@ public sealed class SimulatedAdNetworkTests
     [Fact]
     public void Callbacks_come_at_the_next_frame_never_inside_the_call_that_caused_them()
     {
-        var network = Started("fill=1,init=0,load=0");
+        var network = Started("fill=1,init=0,latency=0");
         var heard = new List<string>();
         network.RewardedAdLoaded += () => heard.Add("loaded");
         network.RewardedAdDisplayed += () => heard.Add("displayed");
@@ -78,7 +78,7 @@ public sealed class SimulatedAdNetworkTests
     [Fact]
     public void A_callback_that_throws_is_logged_and_the_others_still_arrive()
     {
-        var network = Started("fill=1,init=0,load=0");
+        var network = Started("fill=1,init=0,latency=0");
         int heard = 0;
         network.RewardedAdLoaded += () => throw new InvalidOperationException("listener broke");
         network.InterstitialLoaded += () => heard++;
@@ -105,7 +105,7 @@ public sealed class SimulatedAdNetworkTests
     [Fact]
     public void The_same_seed_fills_the_same_loads_and_leaves_the_runs_own_random_draws_alone()
     {
-        const string half = "fill=0.5,init=0,load=0,showfail=on";
+        const string half = "fill=0.5,init=0,latency=0,showfail=on";
         var first = Fills(Started(half));
         game.Restart();
         var again = Fills(Started(half));

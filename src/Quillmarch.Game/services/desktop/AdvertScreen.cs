@@ -162,7 +162,7 @@ public sealed class AdvertScreen : Component
         _close.GameObject.SetActive(_ended);
         _closeFocus.SetActive(_ended);
         _skip.GameObject.SetActive(rewarded && !_ended);
-        _hint.Value = _ended ? "Enter or Esc: close" : rewarded ? "Esc: skip (no reward)" : "";
+        _hint.Value = _ended ? "Enter / pad A: close" : rewarded ? "Esc / pad Start: skip (no reward)" : "";
     }
 
     private static string Countdown(string[] cache, string prefix, int second)

@@ -26,7 +26,7 @@ public static class AdvertScreenLayout
     {
         [AdFormat.Rewarded] = new("ads/rewarded", "NEW LOOKS TO WIN", "Skins, hats and colours: collect them all and show them off in the arena"),
         [AdFormat.Interstitial] = new("ads/interstitial", "SPIN THE LUCKY WHEEL", "A free spin every day, with coins, skins and hats to win"),
-        [AdFormat.Banner] = new("ads/banner", "FREE SPIN EVERY DAY", ""),
+        [AdFormat.Banner] = new("ads/banner", "FREE DAILY SPIN!", ""),
     };
 
     internal static void Build(RectTransform root, AdvertScreen screen)
@@ -34,10 +34,10 @@ public static class AdvertScreenLayout
         var banner = Banner(root);
 
         var cover = Ui.Image(root, "Cover", Anchor.Stretch, Vector2.Zero, color: s_cover).RectTransform;
-        ScreenKit.Rays(cover, new Vector2(0, 20), 1500);
-        var poster = Ui.Image(cover, "Poster", Anchor.Center, new Vector2(1120, 630), new Vector2(0, 20), raycastTarget: false);
+        ScreenKit.Rays(cover, Vector2.Zero, 1500);
+        var poster = Ui.Image(cover, "Poster", Anchor.Center, new Vector2(1120, 630), new Vector2(0, 0), raycastTarget: false);
         var headline = Ui.Text(cover, "Headline", Anchor.Top, new Vector2(1400, 100), new Vector2(0, 44), fontSize: 76, color: ScreenKit.Gold, outline: 6);
-        var line = Ui.Text(cover, "Line", Anchor.Bottom, new Vector2(1600, 60), new Vector2(0, -118), fontSize: 40, outline: 4);
+        var line = Ui.Text(cover, "Line", Anchor.Bottom, new Vector2(1600, 60), new Vector2(0, -156), fontSize: 40, outline: 4);
 
         var tag = Ui.Image(cover, "AdvertLabel", Anchor.TopLeft, new Vector2(196, 64), new Vector2(36, 36), color: ScreenKit.Gold, raycastTarget: false).RectTransform;
         Ui.Text(tag, "Label", Anchor.Stretch, Vector2.Zero, text: "Advert", fontSize: 40, color: Ui.Ink, outline: 0);
@@ -62,9 +62,9 @@ public static class AdvertScreenLayout
         var look = Looks[AdFormat.Banner];
         var strip = Ui.Button(root, "Banner", Anchor.TopLeft, BannerSize, BannerPosition, sprite: look.Poster);
         strip.PressedScale = 0.97f;
-        Ui.Text(strip.RectTransform, "Words", Anchor.Right, new Vector2(236, 60), new Vector2(-14, 2), look.Headline, 26, outline: 3);
-        var tag = Ui.Image(strip.RectTransform, "AdvertLabel", Anchor.TopLeft, new Vector2(64, 22), new Vector2(4, 4), color: ScreenKit.Gold, raycastTarget: false).RectTransform;
-        Ui.Text(tag, "Label", Anchor.Stretch, Vector2.Zero, text: "Advert", fontSize: 16, color: Ui.Ink, outline: 0);
+        Ui.Text(strip.RectTransform, "Words", Anchor.Right, new Vector2(256, 60), new Vector2(-12, 2), look.Headline, 24, outline: 3);
+        var tag = Ui.Image(strip.RectTransform, "AdvertLabel", Anchor.BottomRight, new Vector2(72, 24), new Vector2(-10, -4), color: ScreenKit.Gold, raycastTarget: false).RectTransform;
+        Ui.Text(tag, "Label", Anchor.Stretch, Vector2.Zero, text: "Advert", fontSize: 18, color: Ui.Ink, outline: 0);
         strip.GameObject.SetActive(false);
         return strip.GameObject;
     }

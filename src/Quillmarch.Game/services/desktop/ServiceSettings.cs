@@ -16,7 +16,7 @@ public sealed record ServiceSettings
     /// <summary>Share of advert loads that fill, 0 to 1.</summary>
     public double Fill { get; init; } = 0.9;
     /// <summary>Seconds one advert load takes.</summary>
-    public double LoadSeconds { get; init; } = 1.5;
+    public double LatencySeconds { get; init; } = 1.5;
     /// <summary>Seconds the network takes to initialise after the launch.</summary>
     public double InitSeconds { get; init; } = 2;
     /// <summary>The network cannot reach its servers: every load fails (the device itself stays online).</summary>
@@ -43,7 +43,13 @@ public sealed record ServiceSettings
     /// <summary>Runs nobody watches (tests, the simulator): no advert fills unless asked for, and one that shows runs to its end.</summary>
     public static ServiceSettings Headless { get; } = new() { Fill = 0, Watch = AdViewer.ToTheEnd };
 
-    public const string Keys = "fill, load, init, offline, showfail, rewarded, interstitial, revenue, watch, analytics, devkey";
+    public const string Keys = "fill, latency, init, offline, showfail, rewarded, interstitial, revenue, watch, analytics, devkey";
+
+    /// <summary>The settings in words, for the log; the developer key is left out.</summary>
+    public string Describe() => string.Create(CultureInfo.InvariantCulture,
+        $"adverts fill {Fill}, latency {LatencySeconds} s, init {InitSeconds} s{(NetworkOffline ? ", network offline" : "")}{(ShowFails ? ", every show fails" : "")}, " +
+        $"rewarded {RewardedSeconds} s, interstitial {InterstitialSeconds} s, watched {Watch switch { AdViewer.Person => "by a person", AdViewer.ToTheEnd => "to the end", _ => $"for {CloseAfterSeconds} s" }}; " +
+        $"analytics {(AnalyticsAvailable ? "available" : "unavailable")}");
 
     /// <summary>These settings with <paramref name="text"/>'s pairs applied; false with the reason on the first bad pair.</summary>
     public bool TryApply(string text, out ServiceSettings result, out string error)
@@ -77,7 +83,7 @@ public sealed record ServiceSettings
     private static readonly Dictionary<string, string> s_expects = new(StringComparer.Ordinal)
     {
         ["fill"] = "a share from 0 to 1",
-        ["load"] = "seconds (0 or more)",
+        ["latency"] = "seconds (0 or more)",
         ["init"] = "seconds (0 or more)",
         ["offline"] = "on or off",
         ["showfail"] = "on or off",
@@ -92,7 +98,7 @@ public sealed record ServiceSettings
     private static ServiceSettings? Apply(ServiceSettings s, string key, string value) => key switch
     {
         "fill" => Number(value) is { } f && f <= 1 ? s with { Fill = f } : null,
-        "load" => Number(value) is { } l ? s with { LoadSeconds = l } : null,
+        "latency" => Number(value) is { } l ? s with { LatencySeconds = l } : null,
         "init" => Number(value) is { } i ? s with { InitSeconds = i } : null,
         "offline" => Switch(value) is { } o ? s with { NetworkOffline = o } : null,
         "showfail" => Switch(value) is { } f ? s with { ShowFails = f } : null,

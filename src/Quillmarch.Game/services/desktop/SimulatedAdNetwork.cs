@@ -12,7 +12,7 @@ public enum AdFormat { Rewarded, Interstitial, Banner }
 /// shown full screen (or as the banner strip) by <see cref="AdvertScreen"/>.
 /// Rules:
 /// - It initialises <see cref="ServiceSettings.InitSeconds"/> after <see cref="Initialise"/>, then loads one
-///   rewarded advert and one interstitial; each load takes <see cref="ServiceSettings.LoadSeconds"/> and fills
+///   rewarded advert and one interstitial; each load takes <see cref="ServiceSettings.LatencySeconds"/> and fills
 ///   with the share <see cref="ServiceSettings.Fill"/>, never while the device or the network is offline; a
 ///   load that did not fill is tried again <see cref="RetrySeconds"/> later, and a shown advert is replaced by
 ///   a new load at once. The banner loads the same way once it is asked for.
@@ -177,7 +177,7 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
     private void Load(Slot slot)
     {
         slot.Stage = Stage.Loading;
-        slot.Due = Now + Settings.LoadSeconds;
+        slot.Due = Now + Settings.LatencySeconds;
     }
 
     private bool Fills()
