@@ -126,6 +126,8 @@ public sealed partial class GameUI
         if (AppRun.Current.Autoplay)
         {
             yield return new WaitForSecondsRealtime(AutoplayNextMatchSeconds);
+            // A doubling advert begun meanwhile is seen to its end before the match is left.
+            while (AdsManager.AdvertOnScreen) yield return null;
             NextMatch();
         }
     }

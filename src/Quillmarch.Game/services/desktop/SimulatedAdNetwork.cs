@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Timing;
@@ -117,6 +118,7 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
             return;
         }
         slot.Stage = Stage.Showing;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Advert shown: {slot.Format} ({slot.Unit}), {Now:0.00} s into the run"));
         screen.Open(slot.Format, slot.Format == AdFormat.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds);
         Raise(Callback.Displayed, slot.Format);
         Raise(Callback.Revenue, slot.Format);
@@ -125,6 +127,7 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
     /// <summary>The overlay closed: the advert was watched to its end or not; the next one starts loading.</summary>
     internal void Closed(AdFormat format, bool watchedToEnd)
     {
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Advert closed: {format}, {(watchedToEnd ? "watched to the end" : "skipped")}, {Now:0.00} s into the run"));
         Load(format == AdFormat.Rewarded ? _rewarded : _interstitial);
         Raise(format == AdFormat.Rewarded && !watchedToEnd ? Callback.Skipped : Callback.Completed, format);
     }
