@@ -77,7 +77,7 @@ try
         InternetReachable = !options.Offline,
     });
     run.Autoplay = options.Autoplay;
-    var services = Services(DesktopServices.ReadSettingsFile(ServiceSettings.Window, Path.Combine(profile.Root, DesktopServices.SettingsFileName), log), options.Ads);
+    var services = Services(DesktopServices.ReadSettingsFile(CommandLineParser.ServicesBase(options), Path.Combine(profile.Root, DesktopServices.SettingsFileName), log), options.Ads);
     using var platform = run.Platform = DesktopServices.Create(services, profile.Root, clock, log);
     log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
     var runtime = run.Runtime;

@@ -114,9 +114,14 @@ public static class CommandLineParser
         return CommandLineResult.Ok(options);
     }
 
-    /// <summary>The settings --ads applies to: the window's (then the profile's settings file), or the headless ones of --simulate.</summary>
+    /// <summary>
+    /// The services' settings before the profile's settings file and --ads: the headless ones for --simulate; the
+    /// window's, where under --autoplay nobody is taken to watch (each advert runs to its end, keys still close it).
+    /// </summary>
     public static Game.ServiceSettings ServicesBase(HostOptions options) =>
-        options.SimulateMatches is null ? Game.ServiceSettings.Window : Game.ServiceSettings.Headless;
+        options.SimulateMatches is not null ? Game.ServiceSettings.Headless
+        : options.Autoplay ? Game.ServiceSettings.Window with { Watch = Game.AdViewer.ToTheEnd }
+        : Game.ServiceSettings.Window;
 
     private static bool TryParsePositive(string s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

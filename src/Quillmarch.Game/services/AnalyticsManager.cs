@@ -14,8 +14,8 @@ namespace Quillmarch.Game;
 /// - The platform check completes on any thread; its completion (retention step, then <see cref="inited"/>)
 ///   is posted to the main thread, the only thread that touches the settings store.
 /// - "FirstLogin" is the local date in <see cref="FirstLoginFormat"/>, culture-independent. A value in the
-///   device's short date pattern (what the phone version stores) still counts and is rewritten in the fixed
-///   format; a value that reads as neither is left as it is, with a warning and no retention event.
+///   device's short date pattern still counts and is rewritten in the fixed format; a value that reads as
+///   neither is left as it is, with a warning and no retention event.
 /// </summary>
 public sealed class AnalyticsManager : Component
 {

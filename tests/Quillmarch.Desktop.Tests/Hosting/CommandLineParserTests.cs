@@ -59,6 +59,19 @@ public sealed class CommandLineParserTests
         Assert.Contains(expected, result.Error);
     }
 
+    [Theory]
+    [InlineData("", 0.9, Game.AdViewer.Person)]
+    [InlineData("--autoplay", 0.9, Game.AdViewer.ToTheEnd)]
+    [InlineData("--simulate 3", 0, Game.AdViewer.ToTheEnd)]
+    public void A_run_nobody_attends_lets_its_adverts_run_to_their_end(string commandLine, double fill, Game.AdViewer watch)
+    {
+        var options = CommandLineParser.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!;
+
+        var services = CommandLineParser.ServicesBase(options);
+
+        Assert.Equal((fill, watch), (services.Fill, services.Watch));
+    }
+
     [Fact]
     public void The_help_lists_every_option_the_parser_accepts()
     {
