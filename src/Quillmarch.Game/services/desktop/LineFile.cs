@@ -46,5 +46,11 @@ public sealed class LineFile(string? path, Log log) : IDisposable
         return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    public void Dispose() => _writer?.Dispose();
+    /// <summary>Closes the file; later lines are not written.</summary>
+    public void Dispose()
+    {
+        _failed = true;
+        _writer?.Dispose();
+        _writer = null;
+    }
 }
