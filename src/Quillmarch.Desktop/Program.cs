@@ -53,13 +53,16 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Quillmarch: the profile folder {profile.Root} cannot be used: {e.Message}");
     return 1;
 }
+// Taken before the log opens, so a second start neither rolls nor writes the running game's log.
+using var profileLock = ProfileLock.Take(profile.LockPath);
+if (profileLock is null)
+{
+    Console.Error.WriteLine($"Quillmarch: another Quillmarch is running with the profile in {profile.Root}; close it first, or give this one its own --data-dir.");
+    return 1;
+}
 var clock = new SystemClock();
 var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
-using var logFile = new LogFile(log, clock, profile.LogPath);
-log.MessageLogged += e =>
-{
-    if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}");
-};
+using var logFile = new LogFile(log, clock, profile.LogPath, Console.Error);
 log.Info($"Quillmarch starting; profile in {profile.Root}");
 
 try
@@ -67,10 +70,11 @@ try
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
+    var captureClock = QuillmarchGame.CaptureClock(options);
     var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
-        Clock = clock,
+        Clock = captureClock ?? (IClock)clock,
         Audio = audio,
         Log = log,
         Settings = settings,
@@ -78,9 +82,14 @@ try
     });
     run.Autoplay = options.Autoplay;
     var services = Services(DesktopServices.ReadSettingsFile(CommandLineParser.ServicesBase(options), Path.Combine(profile.Root, DesktopServices.SettingsFileName), log), options.Ads);
-    using var platform = run.Platform = DesktopServices.Create(services, profile.Root, clock, log);
+    using var platform = run.Platform = DesktopServices.Create(services, profile.Root, run.Runtime.Clock, log);
     log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
     var runtime = run.Runtime;
+    if (ContentCheck.FirstProblem(runtime) is { } broken)
+    {
+        log.Error($"The game's content is broken: {broken}");
+        return 1;
+    }
     string startScene = SceneCatalog.RegisterAll(runtime, options);
     string scene = options.Scene ?? startScene;
     if (!runtime.Scenes.HasScene(scene))
@@ -91,7 +100,7 @@ try
     runtime.Scenes.LoadScene(scene);
     log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
-    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch);
+    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, captureClock);
     game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();

@@ -44,6 +44,7 @@ public sealed class AppRun
     {
         s_current = run;
         PlayerPrefs.Bind(run.Runtime.Settings);
+        Profile.Reset();
         Config.Reset();
         CharacterData.Reset();
         EventDispatcher.Instance = null;
@@ -58,6 +59,7 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        SaveNotice.instance = null;
         AdsManager.instance = null;
         AnalyticsManager.instance = null;
     }

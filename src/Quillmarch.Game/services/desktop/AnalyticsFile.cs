@@ -12,7 +12,8 @@ namespace Quillmarch.Game;
 /// The desktop's analytics platform: every event sent becomes one JSON line of <c>analytics.jsonl</c>,
 /// <c>{"time":"2025-03-14T09:30:00.000Z","name":"Win","parameters":{"UniqueIdentifier":"…"}}</c>, with the UTC
 /// time, the name and the parameters in the order sent (texts as strings, the revenue as a number). Its
-/// availability check answers on a worker thread, as a real SDK's does: "available" unless switched off.
+/// availability check has nothing to wait for on a desktop and answers at once ("available" unless switched
+/// off), so a seeded run stores its first launch at the same frame every time.
 /// </summary>
 public sealed class AnalyticsFile(LineFile file, IClock clock, bool available) : IAnalyticsSink, IDisposable
 {
@@ -20,7 +21,7 @@ public sealed class AnalyticsFile(LineFile file, IClock clock, bool available) :
     private static readonly JsonWriterOptions s_options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
 
-    public Task<bool> CheckAndFixDependenciesAsync() => Task.Run(() => available);
+    public Task<bool> CheckAndFixDependenciesAsync() => Task.FromResult(available);
 
     public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
