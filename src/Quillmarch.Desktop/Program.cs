@@ -40,7 +40,8 @@ if (options.CheckPngPath is { } png)
 
 // Headless: no window, no profile folder; the game's simulator plays and reports.
 if (options.SimulateMatches is { } matches)
-    return MatchSimulator.PrintMatches(matches, options.Seed ?? unchecked((int)new SystemClock().Now.Ticks), Console.Out);
+    return MatchSimulator.PrintMatches(matches, options.Seed ?? unchecked((int)new SystemClock().Now.Ticks), Console.Out,
+        Services(CommandLineParser.ServicesBase(options), options.Ads), online: !options.Offline);
 
 var profile = ProfileFolder.ForThisMachine(options.DataDir);
 try
@@ -77,9 +78,13 @@ try
         Audio = audio,
         Log = log,
         Settings = settings,
+        InternetReachable = !options.Offline,
     });
     run.Autoplay = options.Autoplay;
     if (options.MapPath is { } map) run.ViewedMap = map;
+    var services = Services(DesktopServices.ReadSettingsFile(CommandLineParser.ServicesBase(options), Path.Combine(profile.Root, DesktopServices.SettingsFileName), log), options.Ads);
+    using var platform = run.Platform = DesktopServices.Create(services, profile.Root, run.Runtime.Clock, log);
+    log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
     var runtime = run.Runtime;
     if (ContentCheck.FirstProblem(runtime) is { } broken)
     {
@@ -112,3 +117,7 @@ catch (Exception e)
     Console.Error.WriteLine(e);
     return 1;
 }
+
+// The command line's pairs over the base settings (checked when the command line was read).
+static ServiceSettings Services(ServiceSettings settings, string? ads) =>
+    ads is not null && settings.TryApply(ads, out var applied, out _) ? applied : settings;

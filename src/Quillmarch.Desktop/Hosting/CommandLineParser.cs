@@ -31,8 +31,10 @@ public static class CommandLineParser
           --map PATH             play this map
           --viewer               open the content viewer
           --simulate N           run N computer-only matches headless and print the results
-          --ads SETTINGS         settings of the simulated advert network
-          --offline              behave as if there were no internet connection
+          --ads SETTINGS         the simulated services, as KEY=VALUE,... (keys: fill, latency,
+                                 init, offline, showfail, rewarded, interstitial, revenue,
+                                 watch, analytics, devkey; see the README)
+          --offline              no internet connection for the whole run
           --check-png FILE       check that FILE holds a non-blank picture and exit
 
         Keys: A/D or arrows move, W/Up/Space jump, J attack, Esc pause, Enter confirm,
@@ -105,8 +107,23 @@ public static class CommandLineParser
 
         if (seen.Contains("--frames") && options.ScreenshotPath is null)
             return CommandLineResult.Fail("--frames only counts with --screenshot FILE");
+        if (options.Ads is { } ads)
+        {
+            if (!ServicesBase(options).TryApply(ads, out var services, out string error)) return CommandLineResult.Fail($"--ads: {error}");
+            if (options.SimulateMatches is not null && services.Watch == Game.AdViewer.Person)
+                return CommandLineResult.Fail("--ads: --simulate has nobody to watch adverts, so watch is end or a number of seconds there");
+        }
         return CommandLineResult.Ok(options);
     }
+
+    /// <summary>
+    /// The services' settings before the profile's settings file and --ads: the headless ones for --simulate; the
+    /// window's, where under --autoplay nobody is taken to watch (each advert runs to its end, keys still close it).
+    /// </summary>
+    public static Game.ServiceSettings ServicesBase(HostOptions options) =>
+        options.SimulateMatches is not null ? Game.ServiceSettings.Headless
+        : options.Autoplay ? Game.ServiceSettings.Window with { Watch = Game.AdViewer.ToTheEnd }
+        : Game.ServiceSettings.Window;
 
     private static bool TryParsePositive(string s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

@@ -21,6 +21,7 @@ public sealed class AppRun
     public AppRun(RuntimeOptions options)
     {
         Runtime = new Runtime(options);
+        Platform = DesktopServices.Create(ServiceSettings.Headless, null, Runtime.Clock, Runtime.Log);
         ResetClassWideState(this);
         RegisterScenes(Runtime.Scenes);
     }
@@ -38,6 +39,12 @@ public sealed class AppRun
 
     /// <summary>The host's start-up work the splash waits for and shows; none unless the host sets it before the first frame.</summary>
     public StartupWork Loading { get; set; } = StartupWork.None;
+
+    /// <summary>
+    /// The outside services of the run (adverts, analytics, crash reports, kits), set by the host before the
+    /// first scene loads; by default the desktop stand-ins with no advert filling and no files written.
+    /// </summary>
+    public ServicePlatform Platform { get; set; }
 
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
@@ -65,6 +72,8 @@ public sealed class AppRun
         AppOpenAdManager.ClosedAd = null;
         AppOpenAdManager.FailedShowAd = null;
         SaveNotice.instance = null;
+        AdsManager.instance = null;
+        AnalyticsManager.instance = null;
     }
 
     private static void RegisterScenes(SceneManager scenes)

@@ -71,6 +71,11 @@ public static class Profile
     /// <summary>Online-reward steps claimed: 0, 1 or 2.</summary>
     public static int LastReceivedOnlineReward { get => PlayerPrefs.GetInt(StringDefine.LastReceivedOnlineReward, 0); set => PlayerPrefs.SetInt(StringDefine.LastReceivedOnlineReward, value); }
 
+    /// <summary>Local date of the first online launch with analytics, in <see cref="AnalyticsManager.FirstLoginFormat"/>; "" when absent.</summary>
+    public static string FirstLogin { get => PlayerPrefs.GetString(StringDefine.FirstLogin, ""); set => PlayerPrefs.SetString(StringDefine.FirstLogin, value); }
+
+    public static bool HasFirstLogin => PlayerPrefs.HasKey(StringDefine.FirstLogin);
+
     /// <summary>The key of one catalogue entry's value: the name directly followed by the id in plain decimal.</summary>
     public static string EntryKey(string name, int id) => name + id.ToString(CultureInfo.InvariantCulture);
 

@@ -27,4 +27,5 @@ public static class StringDefine
     public const string LastLogOut = nameof(LastLogOut);
     public const string LastSpin = nameof(LastSpin);
     public const string PlayerFlagName = nameof(PlayerFlagName);
+    public const string FirstLogin = nameof(FirstLogin);
 }

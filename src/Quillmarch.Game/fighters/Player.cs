@@ -7,7 +7,8 @@ namespace Quillmarch.Game;
 /// the change-skin popup, and the buttons (or keyboard) turned into movement, jump and attack requests.
 /// Rules: button operations only set flags (and, for the attack button, the state); the locomotion rules run
 /// in the physics step and consume the jump request there, accepted or not. Under autoplay (<see cref="AppRun.Autoplay"/>)
-/// the computer brain drives the fighter instead of the buttons, with the attack button never held.
+/// the computer brain drives the fighter instead of the buttons, with the attack button never held. While an
+/// advert is on screen the keys are the advert's, not the fighter's.
 /// </summary>
 public sealed class Player : Character
 {
@@ -74,6 +75,11 @@ public sealed class Player : Character
         if (!IsPlaying || !IsLive()) return;
         base.Update();
         if (_autoplay) return;
+        if (AdsManager.AdvertOnScreen)
+        {
+            axisX = 0;
+            return;
+        }
         if (controlByBtn)
         {
             if (!movePressed) axisX = 0;

@@ -6,7 +6,7 @@ namespace Quillmarch.Game;
 /// The composition root of a run: every object that serves the whole run is made here, once, by whichever
 /// scene is built first: the splash in a window run, "Menu" or "Game" when a test, --scene or the simulator
 /// starts there. So every scene finds the same bus, pool (warmed up for the match and the menu), game data,
-/// audio manager, save notice and flag table, however the run began.
+/// audio manager, save notice, flag table and services (<see cref="ServiceManagers"/>), however the run began.
 /// Rule: each object is made only when the run has no live one, so calling this from every scene builder is safe.
 /// </summary>
 public static class RunWideObjects
@@ -21,6 +21,7 @@ public static class RunWideObjects
         if (GameData.instance is not { IsDestroyed: false })
             runtime.CreateObject("GameData").AddComponent<GameData>();
         if (AudioManager.instance is not { IsDestroyed: false }) AudioManager.Create(runtime);
+        ServiceManagers.EnsureCreated(runtime);
     }
 
     /// <summary>Warm-up: a match's hit effects, items and shots, and an entry for every country of the menu's flag list.</summary>

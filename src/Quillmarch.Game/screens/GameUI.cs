@@ -100,7 +100,7 @@ public sealed partial class GameUI : Component
         if (Config.oldColor == SkinColor.None) Config.oldColor = current;
         if (Config.oldColor != current) SwapColour();
         UpdateWinMatchAmount();
-        Services.RequestBanner();
+        AdsManager.instance?.RequestBanner();
     }
 
     // ----- controls -----

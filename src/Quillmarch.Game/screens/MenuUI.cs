@@ -66,7 +66,7 @@ public sealed partial class MenuUI : Component
 
         ShowPlayer();
         ShowSoundIcons();
-        Services.RequestBanner();
+        AdsManager.instance?.RequestBanner();
 
         int hatId = HatData.CurrentPickedHatId();
         Profile.TrialHatId = -1;
@@ -92,7 +92,7 @@ public sealed partial class MenuUI : Component
 
     public void OnPlayClicked()
     {
-        Services.LogStartGame();
+        AnalyticsManager.instance?.LogStartGame();
         AudioManager.instance?.PlaySoundUI(AudioType.ClickStart);
         ObjectPool.Instance?.ReleaseAll();
         Runtime.Scenes.LoadScene(GameScene.Name);

@@ -48,12 +48,28 @@ public sealed class CommandLineParserTests
     [InlineData("--simulate -3", "--simulate expects a number of matches above 0")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    [InlineData("--ads fill=2", "--ads: fill expects a share from 0 to 1, not '2'")]
+    [InlineData("--ads colour=red", "--ads: unknown key 'colour'")]
+    [InlineData("--simulate 3 --ads watch=person", "--ads: --simulate has nobody to watch adverts")]
     public void Malformed_command_lines_are_refused_with_a_message_naming_the_argument(string commandLine, string expected)
     {
         var result = CommandLineParser.Parse(commandLine.Split(' '));
 
         Assert.Null(result.Options);
         Assert.Contains(expected, result.Error);
+    }
+
+    [Theory]
+    [InlineData("", 0.9, Game.AdViewer.Person)]
+    [InlineData("--autoplay", 0.9, Game.AdViewer.ToTheEnd)]
+    [InlineData("--simulate 3", 0, Game.AdViewer.ToTheEnd)]
+    public void A_run_nobody_attends_lets_its_adverts_run_to_their_end(string commandLine, double fill, Game.AdViewer watch)
+    {
+        var options = CommandLineParser.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!;
+
+        var services = CommandLineParser.ServicesBase(options);
+
+        Assert.Equal((fill, watch), (services.Fill, services.Watch));
     }
 
     [Fact]
