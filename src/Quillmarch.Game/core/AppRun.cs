@@ -68,9 +68,7 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
-        AppOpenAdManager.ShowedAd = null;
-        AppOpenAdManager.ClosedAd = null;
-        AppOpenAdManager.FailedShowAd = null;
+        AppOpenAdManager.Reset();
         SaveNotice.instance = null;
         AdsManager.instance = null;
         AnalyticsManager.instance = null;

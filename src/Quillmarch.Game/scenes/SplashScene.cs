@@ -6,8 +6,8 @@ using Quillmarch.Engine.UI;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// The first scene of a run: the run-wide objects (<see cref="RunWideObjects"/>), then the splash screen at
-/// 1920×1080: the game's name on a slowly turning sunburst over the dark panel colour, the four colours'
+/// The first scene of a run: the run-wide objects (<see cref="RunWideObjects"/>), the app-open advert's launcher,
+/// then the splash screen at 1920×1080: the game's name on a slowly turning sunburst over the dark panel colour, the four colours'
 /// fighters beneath it, and at the bottom the loading caption with a spinning coin above the loading bar.
 /// </summary>
 public static class SplashScene
@@ -20,6 +20,7 @@ public static class SplashScene
     public static void Build(Runtime runtime)
     {
         RunWideObjects.Ensure(runtime);
+        runtime.CreateObject("AppOpenAdLauncher").AddComponent<AppOpenAdLauncher>();
         var root = Ui.Canvas(runtime, "Splash").RectTransform;
         Ui.Image(root, "Backdrop", Anchor.Stretch, Vector2.Zero, color: s_backdrop);
         ScreenKit.Rays(root, new Vector2(0, -140), 1500).Color = new Color(255, 255, 255, 90);

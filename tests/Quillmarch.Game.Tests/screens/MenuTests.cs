@@ -142,10 +142,12 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Play_puts_the_pool_away_and_starts_a_match_whose_fighter_carries_the_stored_name_and_flag()
+    public void Play_records_the_start_puts_the_pool_away_and_starts_a_match_whose_fighter_carries_the_stored_name_and_flag()
     {
-        var visit = new MenuVisit(_ =>
+        var analytics = new services.RecordingAnalytics();
+        var visit = new MenuVisit(game =>
         {
+            game.Run.Platform = services.TestPlatform.Create(new SimulatedAdNetwork(ServiceSettings.Headless), analytics);
             Profile.CurrentCharName = "Zed";
             Profile.PlayerFlagName = "br_Brazil";
         });
@@ -158,6 +160,7 @@ public sealed class MenuTests
         visit.Game.Host.RunFrame();
 
         Assert.Equal(GameScene.Name, visit.Game.Runtime.Scenes.ActiveScene.Name);
+        Assert.Single(analytics.Named("StartGame"));
         Assert.Equal(1, visit.Audio.Count(AudioType.ClickStart));
         var pooled = ObjectPool.Instance!.pools[FlagItemView.Template.Id];
         Assert.All(pooled, entry => Assert.False(entry.ActiveSelf || entry.IsDestroyed));
