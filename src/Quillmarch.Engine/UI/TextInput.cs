@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Engine.UI;
 
@@ -86,9 +87,9 @@ public sealed class TextInput : Selectable
         var input = Runtime.Input;
         var typed = input.TypedText;
         if (typed.Length > 0 && (_maxLength == 0 || _value.Length < _maxLength)) Value = _value + typed;
-        if (input.GetButtonDown("Backspace") && _value.Length > 0)
+        if (input.GetButtonDown(InputNames.Backspace) && _value.Length > 0)
             Value = _value[..(char.IsLowSurrogate(_value[^1]) && _value.Length > 1 ? _value.Length - 2 : _value.Length - 1)];
-        if (input.GetButtonDown("Submit")) EndEditing();
+        if (input.GetButtonDown(InputNames.Submit)) EndEditing();
     }
 
     private void Show()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Engine.UI;
 
@@ -63,7 +64,7 @@ internal sealed class UiSystem
         else if (input.PointerHeld) Hold(point);
         else if (input.PointerReleased) Lift(point);
 
-        float wheel = input.GetAxis("MouseWheel");
+        float wheel = input.GetAxis(InputNames.MouseWheel);
         if (wheel != 0 && !input.PointerHeld)
         {
             Handlers(HitTest(point), out _, out var list);

@@ -30,6 +30,9 @@ public sealed class AppRun
     /// <summary>Demo mode, set by the host (--autoplay): the computer plays, and the end screen moves on to the next match by itself.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>The window's side of the run (fullscreen, bindings, quitting); set by the host, headless otherwise.</summary>
+    public IAppHost Host { get; set; } = IAppHost.Headless;
+
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
 

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Game;
 
@@ -14,7 +15,7 @@ public sealed class KeyboardBridge : Component
     {
         if (AppRun.Current.Autoplay || Player.instance is not { } player || !player.IsLive()) return;
         var input = Runtime.Input;
-        if (input.GetButtonDown("Attack")) player.AttackBtnClicked();
-        if (input.GetButtonUp("Attack")) player.AttackBtnUp();
+        if (input.GetButtonDown(InputNames.Attack)) player.AttackBtnClicked();
+        if (input.GetButtonUp(InputNames.Attack)) player.AttackBtnUp();
     }
 }

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Game;
 
@@ -81,8 +82,8 @@ public sealed class Player : Character
             if (!movePressed) axisX = 0;
             else if (CanAction()) axisX = moveLeft ? -1 : 1;
         }
-        else axisX = MathF.Sign(Runtime.Input.GetAxis("Horizontal"));
-        if (Runtime.Input.GetButtonDown("Jump")) JumpBtnClicked();
+        else axisX = MathF.Sign(Runtime.Input.GetAxis(InputNames.Horizontal));
+        if (Runtime.Input.GetButtonDown(InputNames.Jump)) JumpBtnClicked();
     }
 
     protected override void FixedUpdate()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Rendering;
 
@@ -41,7 +42,7 @@ public static class MapViewScene
 
         protected override void Update()
         {
-            var p = Transform.Position + new Vector2(Runtime.Input.GetAxis("Horizontal") * Speed * Runtime.Time.UnscaledDeltaTime, 0);
+            var p = Transform.Position + new Vector2(Runtime.Input.GetAxis(InputNames.Horizontal) * Speed * Runtime.Time.UnscaledDeltaTime, 0);
             Transform.Position = Vector2.Clamp(p, _min, _max);
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.Animation;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.UI;
 
@@ -114,7 +115,7 @@ public static class ViewerScene
 
         protected override void Update()
         {
-            int direction = Math.Sign(Runtime.Input.GetAxis("Horizontal"));
+            int direction = Math.Sign(Runtime.Input.GetAxis(InputNames.Horizontal));
             if (direction != 0 && direction != _heldDirection)
             {
                 Animations.Step(direction);
