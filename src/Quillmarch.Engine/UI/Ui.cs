@@ -106,6 +106,28 @@ public static class Ui
         return slider;
     }
 
+    /// <summary>
+    /// A choice between a "Previous" and a "Next" button (square, at the ends) with its "Label" between them; the
+    /// buttons step it for the pointer, left and right for the keyboard and pad.
+    /// </summary>
+    public static Stepper Stepper(RectTransform parent, string name, Anchor anchor, Vector2 size, Vector2 position = default,
+        string? sprite = null, Color? color = null, string? buttonSprite = null, Color? buttonColor = null, float fontSize = 40)
+    {
+        var rt = Panel(parent, name, anchor, size, position);
+        var back = rt.GameObject.AddComponent<Image>();
+        back.Sprite = sprite;
+        back.Color = color ?? Color.Transparent;
+        var stepper = rt.GameObject.AddComponent<Stepper>();
+        var end = new Vector2(size.Y, size.Y);
+        stepper.Label = Text(rt, "Label", Anchor.Stretch, new Vector2(-2 * size.Y, 0), fontSize: fontSize);
+        var previous = Button(rt, "Previous", Anchor.Left, end, sprite: buttonSprite, color: buttonColor ?? Go, label: "<", fontSize: fontSize);
+        var next = Button(rt, "Next", Anchor.Right, end, sprite: buttonSprite, color: buttonColor ?? Go, label: ">", fontSize: fontSize);
+        previous.Navigable = next.Navigable = false;
+        previous.Click.AddListener(() => stepper.Step(-1));
+        next.Click.AddListener(() => stepper.Step(1));
+        return stepper;
+    }
+
     /// <summary>A one-line field: background, left-aligned "Text" and a dimmed "Placeholder".</summary>
     public static TextInput TextInput(RectTransform parent, string name, Anchor anchor, Vector2 size, Vector2 position = default,
         string placeholder = "", int maxLength = 0, float fontSize = 40, string? sprite = null, Color? color = null)
