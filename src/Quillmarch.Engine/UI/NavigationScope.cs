@@ -7,7 +7,7 @@ namespace Quillmarch.Engine.UI;
 /// One screen for the keyboard and gamepad: the controls under this object (not those under a nested scope or
 /// canvas) that the focus walks, its default, and what "back" does. The top screen alone takes the frame's
 /// input: the scope on the highest canvas, the latest opened among equals (see <see cref="Navigator"/>).
-/// A screen takes input from the frame after it came on top, so the key that opened it does not also act on it.
+/// A screen takes input from the frame after it opened, so the key or click that opened it does not also act on it.
 /// </summary>
 public sealed class NavigationScope : Component
 {
@@ -32,6 +32,9 @@ public sealed class NavigationScope : Component
     /// <summary>When the scope was last enabled: among scopes on one canvas the latest is on top.</summary>
     internal long EnabledOrder { get; private set; }
 
+    /// <summary>The frame it was last enabled in: it takes no input in that frame.</summary>
+    internal long EnabledFrame { get; private set; }
+
     private static long s_enables;
 
     /// <summary>Gives the control the focus, as if the player had moved there.</summary>
@@ -44,6 +47,7 @@ public sealed class NavigationScope : Component
     protected internal override void OnEnable()
     {
         EnabledOrder = Interlocked.Increment(ref s_enables);
+        EnabledFrame = Runtime.Time.FrameCount;
         Moved = false;
         Selected = null;
         Runtime.Ui.Navigator.Add(this);

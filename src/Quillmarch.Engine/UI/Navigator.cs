@@ -8,7 +8,8 @@ namespace Quillmarch.Engine.UI;
 /// <summary>
 /// Keyboard and gamepad on the screens, once a frame (from <see cref="UiSystem.Route"/>):
 /// - the top screen is the enabled <see cref="NavigationScope"/> on the highest canvas, the latest enabled among
-///   equals; it alone takes input, and only from the frame after it came on top;
+///   equals; it alone takes input, and none in the frame it opened in (the key or click that opened it was meant
+///   for what was there before);
 /// - its focus is a control that can take it: the one the player moved to, else the scope's default, else the
 ///   first in reading order (parents first, children in order); until the player moves, a default that shows up
 ///   later takes the focus;
@@ -52,11 +53,11 @@ internal sealed class Navigator
     public void Frame(Runtime runtime, IReadOnlyList<Canvas> hitOrder, bool editing)
     {
         var top = FindTop(hitOrder);
-        bool fresh = top != _top;
+        if (top != _top) _held = null;
         _top = top;
         if (top is null) return;
         KeepFocus(top);
-        if (fresh || editing || top.Suspended) { _held = null; return; }
+        if (top.EnabledFrame == runtime.Time.FrameCount || editing || top.Suspended) { _held = null; return; }
 
         var input = runtime.Input;
         var back = top.BackInputs;

@@ -71,6 +71,8 @@ public static class GameHud
         var button = Ui.Button(parent, name, anchor, new Vector2(size), position, sprite: "ui/control_button", color: s_controlTint, icon: icon);
         button.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-size * 0.42f);
         button.PressedScale = 0.9f;
+        // Held, not clicked: the keys and pad have their own bindings for these.
+        button.Navigable = false;
         return button;
     }
 

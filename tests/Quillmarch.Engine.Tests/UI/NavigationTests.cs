@@ -148,29 +148,32 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void Back_reaches_only_the_top_screen_and_a_screen_opened_in_a_frame_does_not_take_that_frame_keys()
+    public void Back_reaches_only_the_top_screen_and_a_screen_takes_no_keys_in_the_frame_it_opened()
     {
-        int backs = 0, popupBacks = 0;
+        int backs = 0;
         scope.Back.AddListener(() => backs++);
         var popup = Ui.Panel(ui.Root, "Popup", Anchor.Center, new Vector2(600, 400));
-        var ok = ui.Button("Ok", Canvas.ReferenceSize / 2, new Vector2(200, 100), popup);
-        var popupScope = popup.GameObject.AddComponent<NavigationScope>();
-        popupScope.Back.AddListener(() => popupBacks++);
-        popupScope.Back.AddListener(() => popup.GameObject.SetActive(false));
+        ui.Button("Ok", Canvas.ReferenceSize / 2, new Vector2(200, 100), popup);
+        popup.GameObject.AddComponent<NavigationScope>().Back.AddListener(() => popup.GameObject.SetActive(false));
         popup.GameObject.SetActive(false);
-        scope.Back.AddListener(() => popup.GameObject.SetActive(true));
+        ((Button)controls["A"]).Click.AddListener(() => popup.GameObject.SetActive(true));
         ui.Host.RunFrame();
 
-        // Back on the screen opens the popup; held over the next frame it does nothing more.
-        ui.Runtime.Input.SetButton(InputNames.Back, true);
-        ui.Host.RunFrames(2);
-        Assert.Equal((1, 0), (backs, popupBacks));
-        Assert.Same(ok, popupScope.Selected);
+        // A click opens the popup in the frame Enter goes down: that Enter was not aimed at the popup.
+        var a = controls["A"].RectTransform.CanvasRect.Center;
+        ui.Press(a);
+        ui.Runtime.Input.SetButton(InputNames.Confirm, true);
+        ui.Release(a);
+        ui.Runtime.Input.SetButton(InputNames.Confirm, false);
+        ui.Host.RunFrame();
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.DoesNotContain("Ok.click", ui.Events);
 
-        ui.Runtime.Input.SetButton(InputNames.Back, false);
         Push(InputNames.Back);
-        Assert.Equal((1, 1), (backs, popupBacks));
         Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(0, backs);
+        Push(InputNames.Back);
+        Assert.Equal(1, backs);
     }
 
     [Fact]
