@@ -172,6 +172,8 @@ public static class Ui
     /// <summary>
     /// A modal prompt over a dimmed screen (the dimmer blocks everything beneath): title, message and one or two
     /// buttons. Both buttons hide it; add what they do to <see cref="PromptPanel.Confirm"/> and <see cref="PromptPanel.Cancel"/>.
+    /// For the keyboard and pad it is a screen of its own that opens on the cancel button (the safe answer), else
+    /// the confirm; Esc or pad B presses cancel, or just hides a one-button prompt.
     /// </summary>
     public static PromptPanel Prompt(RectTransform parent, string name, string title, string message, string confirm, string? cancel = null,
         string? panelSprite = null, string? buttonSprite = null)
@@ -191,6 +193,13 @@ public static class Ui
             prompt.Cancel = Button(box, "Cancel", Anchor.Bottom, buttonSize, new Vector2(-x, -50), buttonSprite, Calm, label: cancel);
             prompt.Cancel.Click.AddListener(prompt.Hide);
         }
+        var scope = root.GameObject.AddComponent<NavigationScope>();
+        scope.DefaultSelection = prompt.Cancel ?? prompt.Confirm;
+        scope.Back.AddListener(() =>
+        {
+            if (prompt.Cancel is { } answer) answer.Confirm();
+            else prompt.Hide();
+        });
         root.GameObject.SetActive(false);
         return prompt;
     }

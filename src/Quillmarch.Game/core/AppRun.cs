@@ -51,6 +51,7 @@ public sealed class AppRun
         GameManager.instance = null;
         CameraController.instance = null;
         Player.instance = null;
+        KeyboardBridge.instance = null;
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;

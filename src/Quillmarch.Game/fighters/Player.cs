@@ -76,7 +76,8 @@ public sealed class Player : Character
         ShowHat();
         if (!IsPlaying || !IsLive()) return;
         base.Update();
-        if (_autoplay) return;
+        // Paused (or under an advert) the keys move nothing, so no jump waits to go off on resume.
+        if (_autoplay || Config.Pause) return;
         if (controlByBtn)
         {
             if (!movePressed) axisX = 0;

@@ -7,9 +7,9 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The match HUD's layout at 1920×1080: the clock framed at the top centre between the four colours' avatars
-/// with their win counts, the coin counter top right, round see-through controls bottom left (move) and bottom
-/// right (jump, attack), the ready animation over a band across the middle, the fader that uncovers the
-/// arena, and on canvases above them the end screen and the popups.
+/// with their win counts, the pause button top left, the coin counter top right, round see-through controls
+/// bottom left (move) and bottom right (jump, attack), the ready animation over a band across the middle, the
+/// fader that uncovers the arena, and on canvases above them the end screen, the popups and the pause panel.
 /// </summary>
 public static class GameHud
 {
@@ -39,6 +39,7 @@ public static class GameHud
         CoinView.Build(screens, Anchor.TopRight, new Vector2(-36, 40));
         ui.ratePopup = EndScreenLayout.RatePrompt(screens, ui);
         ui.rewardPopup = RewardPopupLayout.Build(screens, ScreensOrder);
+        ui.pauseMenu = PauseMenu.Build(runtime, hud);
         ui.faderRect = Ui.Image(fader, "Fader", Anchor.Stretch, Vector2.Zero, color: Ui.Ink).RectTransform;
         ui.faderRectTarget = Ui.Panel(fader, "FaderTarget", Anchor.Stretch, Vector2.Zero, new Vector2(0, -Canvas.ReferenceSize.Y));
         return hud.GameObject.AddComponent(ui);
