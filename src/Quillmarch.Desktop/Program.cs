@@ -87,6 +87,7 @@ try
     log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
     using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch);
+    run.Host = game;
     game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();

@@ -55,6 +55,7 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        ControlsVisibility.Reset();
     }
 
     private static void RegisterScenes(SceneManager scenes)

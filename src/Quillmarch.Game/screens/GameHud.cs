@@ -40,6 +40,7 @@ public static class GameHud
         ui.ratePopup = EndScreenLayout.RatePrompt(screens, ui);
         ui.rewardPopup = RewardPopupLayout.Build(screens, ScreensOrder);
         ui.pauseMenu = PauseMenu.Build(runtime, hud);
+        ui.pauseMenu.settings.Changed.AddListener(ui.controlRect.GetComponent<ControlsVisibility>()!.Refresh);
         ui.faderRect = Ui.Image(fader, "Fader", Anchor.Stretch, Vector2.Zero, color: Ui.Ink).RectTransform;
         ui.faderRectTarget = Ui.Panel(fader, "FaderTarget", Anchor.Stretch, Vector2.Zero, new Vector2(0, -Canvas.ReferenceSize.Y));
         return hud.GameObject.AddComponent(ui);
@@ -65,6 +66,7 @@ public static class GameHud
         ui.jumpBtn.Up.AddListener(ui.JumpBtnUp);
         ui.lightAttackBtn.Down.AddListener(ui.LightAttackBtnDown);
         ui.lightAttackBtn.Up.AddListener(ui.LightAttackBtnUp);
+        controls.GameObject.AddComponent(new ControlsVisibility { controls = [ui.leftBtn, ui.rightBtn, ui.jumpBtn, ui.lightAttackBtn] });
     }
 
     private static Button Control(RectTransform parent, string name, Anchor anchor, float size, Vector2 position, string icon)

@@ -7,7 +7,8 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// Holds a match still: Esc or pad Start (the HUD's one key), the pause button top left, or the window losing
-/// the keyboard. The panel offers RESUME, SETTINGS and QUIT (which asks first: the match is lost).
+/// the keyboard. The panel offers RESUME, SETTINGS (the settings screen over it; back returns to the panel) and
+/// QUIT (which asks first: the match is lost).
 /// Rules:
 /// - Paused is <see cref="Config.Pause"/> (the clock and the computer fighters hold) plus a time scale of 0: the
 ///   match manager's own <see cref="GameManager.timeScale"/>, which it applies every frame, is set to 0 and given
@@ -24,6 +25,7 @@ public sealed class PauseMenu : Component
     public GameObject panel = null!;
     public Button resumeBtn = null!, settingsBtn = null!, quitBtn = null!;
     public PromptPanel quitPrompt = null!;
+    public SettingsScreen settings = null!;
 
     private float _heldTimeScale = 1f;
 
@@ -54,6 +56,7 @@ public sealed class PauseMenu : Component
         if (GameManager.instance is { } manager) manager.timeScale = _heldTimeScale;
         Runtime.Time.TimeScale = _heldTimeScale;
         quitPrompt.Hide();
+        settings.Close();
         panel.SetActive(false);
     }
 
@@ -78,7 +81,6 @@ public sealed class PauseMenu : Component
         menu.settingsBtn = Ui.Button(card, "SettingsBtn", Anchor.Center, size, new Vector2(0, 100), sprite: "ui/button_blue", label: "SETTINGS", fontSize: 54);
         menu.quitBtn = Ui.Button(card, "QuitBtn", Anchor.Center, size, new Vector2(0, 250), sprite: "ui/button_red", label: "QUIT", fontSize: 54);
         menu.resumeBtn.Click.AddListener(menu.Resume);
-        menu.settingsBtn.GameObject.SetActive(false);
         var scope = ScreenKit.Navigable(root, menu.resumeBtn, menu.Resume);
         scope.BackInputs = [InputNames.Back, InputNames.Pause];
 
@@ -89,6 +91,8 @@ public sealed class PauseMenu : Component
         stay.Color = Engine.Rendering.Color.White;
         menu.quitPrompt.Confirm.Click.AddListener(Quit);
         menu.quitBtn.Click.AddListener(() => menu.quitPrompt.Show());
+        menu.settings = SettingsLayout.Build(canvas);
+        menu.settingsBtn.Click.AddListener(menu.settings.Open);
 
         var pauseBtn = Ui.Button(hud, "PauseBtn", Anchor.TopLeft, new Vector2(120, 120), new Vector2(36, 30), sprite: "ui/control_button", icon: "icons/pause");
         pauseBtn.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-56, -56);
