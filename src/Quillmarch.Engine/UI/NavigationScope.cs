@@ -20,6 +20,9 @@ public sealed class NavigationScope : Component
     /// <summary>The buttons that mean back here (Esc and pad B by default; a pause panel adds the pause button).</summary>
     public IReadOnlyList<string> BackInputs { get; set; } = [InputNames.Back];
 
+    /// <summary>False for a screen with nothing for the focus, only its back inputs (a match, whose one key pauses it): it looks for no control.</summary>
+    public bool Focuses { get; set; } = true;
+
     /// <summary>While set the screen stays on top but ignores navigation (it is waiting for a key to bind, say).</summary>
     public bool Suspended { get; set; }
 

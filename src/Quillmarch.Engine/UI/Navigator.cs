@@ -56,7 +56,7 @@ internal sealed class Navigator
         if (top != _top) _held = null;
         _top = top;
         if (top is null) return;
-        KeepFocus(top);
+        if (top.Focuses) KeepFocus(top);
         if (top.EnabledFrame == runtime.Time.FrameCount || editing || top.Suspended) { _held = null; return; }
 
         var input = runtime.Input;

@@ -34,6 +34,8 @@ public static class GameHud
         Controls(hud, ui);
         TopBar(hud, ui);
         CountDown(hud, ui);
+        KnockoutNotice.Build(hud);
+        runtime.CreateObject("FighterOverlays").AddComponent<FighterOverlays>();
         EndScreenLayout.Build(screens, ui);
         // Above the end screen's dimmer, so the balance is seen growing.
         CoinView.Build(screens, Anchor.TopRight, new Vector2(-36, 40));

@@ -100,6 +100,7 @@ public sealed class PauseMenu : Component
         pauseBtn.Click.AddListener(menu.Pause);
         // The match itself is a screen with no focus: its one key pauses.
         var matchKeys = hud.GameObject.AddComponent<NavigationScope>();
+        matchKeys.Focuses = false;
         matchKeys.BackInputs = [InputNames.Pause];
         matchKeys.Back.AddListener(menu.Pause);
         return menu;
