@@ -145,7 +145,11 @@ internal sealed class Navigator
         scope.Select(_order[((at < 0 ? (by > 0 ? -1 : 0) : at) + by + _order.Count) % _order.Count]);
     }
 
-    /// <summary>To the nearest control whose centre lies that way: distance along the direction, plus twice the gap across it.</summary>
+    /// <summary>
+    /// To the nearest control that way: first among those straight ahead (overlapping this one across the
+    /// direction), by distance along it and then by how well they line up; failing that, among those whose centre
+    /// lies within 45° of the direction, by distance along plus twice the gap across. Nothing that way: stay.
+    /// </summary>
     private void Move(NavigationScope scope, NavigationDirection direction)
     {
         if (scope.Selected is not { } from) return;
@@ -160,15 +164,25 @@ internal sealed class Navigator
         };
         Selectable? best = null;
         float bestScore = float.MaxValue;
+        bool bestAhead = false;
         foreach (var candidate in _order)
         {
             if (candidate == from) continue;
             var b = candidate.RectTransform.CanvasRect;
-            float along = Vector2.Dot(b.Center - a.Center, d);
+            var offset = b.Center - a.Center;
+            float along = Vector2.Dot(offset, d);
+            float aside = MathF.Abs(d.X != 0 ? offset.Y : offset.X);
             if (along < 1f) continue;
-            float across = d.X != 0 ? Gap(a.Y, a.Height, b.Y, b.Height) : Gap(a.X, a.Width, b.X, b.Width);
-            float score = along + 2 * across;
-            if (score < bestScore) { bestScore = score; best = candidate; }
+            float gap = d.X != 0 ? Gap(a.Y, a.Height, b.Y, b.Height) : Gap(a.X, a.Width, b.X, b.Width);
+            bool ahead = gap == 0;
+            if (!ahead && (bestAhead || aside > along)) continue;
+            float score = ahead ? along + aside / 4 : along + 2 * gap;
+            if (ahead && !bestAhead || score < bestScore)
+            {
+                best = candidate;
+                bestScore = score;
+                bestAhead = ahead;
+            }
         }
         if (best is not null) scope.Select(best);
     }

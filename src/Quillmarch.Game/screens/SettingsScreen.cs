@@ -5,9 +5,9 @@ using Quillmarch.Engine.UI;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// The player's settings, each stored the moment it changes (docs/profile.md): the sound switch, music and
-/// effects levels, fullscreen (the host applies it), the on-screen controls, the attack charge, and the keys and
-/// pad buttons of the match actions.
+/// The player's settings, each stored the moment it changes (docs/profile.md), on two pages: GENERAL (the sound
+/// switch, music and effects levels, fullscreen (the host applies it), the on-screen controls, the attack charge)
+/// and CONTROLS (the keys and pad buttons of the match actions). It opens on GENERAL.
 /// Rebinding: pressing a binding's cell waits for the next key (or pad button, in the pad column) while the
 /// screen ignores navigation; Esc or pad Start cancels, Backspace empties a key slot (not an action's last key).
 /// A key another action uses is refused with a word saying which, and the screen keeps waiting. A binding that
@@ -16,6 +16,8 @@ namespace Quillmarch.Game;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
+    public Button generalTab = null!, controlsTab = null!;
+    public GameObject generalPage = null!, controlsPage = null!;
     public Stepper soundStepper = null!, fullscreenStepper = null!, controlsStepper = null!, chargeStepper = null!;
     public Slider musicSlider = null!, effectsSlider = null!;
     public Text musicValue = null!, effectsValue = null!;
@@ -37,6 +39,8 @@ public sealed class SettingsScreen : Component
         _scope = GetComponent<NavigationScope>()!;
         _scope.Back.AddListener(Close);
         backBtn.Click.AddListener(Close);
+        generalTab.Click.AddListener(() => ShowPage(controls: false));
+        controlsTab.Click.AddListener(() => ShowPage(controls: true));
         soundStepper.Stepped.AddListener(_ => SwitchSound());
         fullscreenStepper.Stepped.AddListener(_ => { AppRun.Current.Host.SetFullscreen(!AppRun.Current.Host.IsFullscreen); Show(); });
         controlsStepper.Stepped.AddListener(by => { Profile.OnScreenControls = Step(Profile.OnScreenControls, by); Tell(); });
@@ -59,6 +63,16 @@ public sealed class SettingsScreen : Component
         GameObject.SetActive(true);
         _scope.Suspended = false;
         status.Value = "";
+        ShowPage(controls: false);
+    }
+
+    public void ShowPage(bool controls)
+    {
+        StopWaiting();
+        generalPage.SetActive(!controls);
+        controlsPage.SetActive(controls);
+        generalTab.GetComponent<Image>()!.Sprite = controls ? "ui/tab_inactive" : "ui/tab_active";
+        controlsTab.GetComponent<Image>()!.Sprite = controls ? "ui/tab_active" : "ui/tab_inactive";
         Show();
     }
 

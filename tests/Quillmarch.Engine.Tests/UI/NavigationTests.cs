@@ -74,7 +74,8 @@ public sealed class NavigationTests
     [InlineData("Right,Down", "E")]
     [InlineData("Right,Right,Down,Down", "Volume")]
     [InlineData("Down,Down,Down,Down", "Name")]
-    [InlineData("Down,Down,Up,Up", "A")]
+    [InlineData("Down,Down,Up,Up", "B")]          // the wide slider lines up best with E, above it
+    [InlineData("Right,Right,Down,Right", "F")]    // nothing to the right of F, nothing within 45° of it: it stays
     [InlineData("Left,Up", "A")]
     public void Arrows_move_the_focus_to_the_nearest_control_that_way(string presses, string focused)
     {

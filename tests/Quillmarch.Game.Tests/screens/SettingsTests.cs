@@ -47,7 +47,12 @@ public sealed class SettingsTests
     [Fact]
     public void A_key_pressed_for_a_slot_is_stored_shown_and_handed_to_the_host()
     {
-        Click(Cell(InputNames.Jump, 0));
+        // To the CONTROLS page and the jump's first key with the keys alone.
+        foreach (var key in new[] { InputNames.Up, InputNames.Right, InputNames.Confirm, InputNames.Down, InputNames.Down, InputNames.Down, InputNames.Left, InputNames.Left })
+            match.Push(key);
+        Assert.True(Screen.controlsPage.ActiveSelf);
+        Assert.Same(Cell(InputNames.Jump, 0), Screen.GetComponent<NavigationScope>()!.Selected);
+        match.Push(InputNames.Confirm);
         Assert.True(Screen.IsWaitingForKey);
         Assert.Equal("…", CellText(InputNames.Jump, 0));
 
@@ -62,6 +67,7 @@ public sealed class SettingsTests
     [Fact]
     public void A_key_another_action_uses_is_refused_and_esc_cancels_without_leaving_the_screen()
     {
+        Click(Screen.controlsTab);
         Click(Cell(InputNames.Jump, 0));
 
         Device(InputDevice.Keyboard, "J", InputNames.Attack);
@@ -84,6 +90,7 @@ public sealed class SettingsTests
     [Fact]
     public void Backspace_empties_a_slot_but_never_an_action_last_key()
     {
+        Click(Screen.controlsTab);
         Click(Cell(InputNames.Attack, 0));
         Device(InputDevice.Keyboard, "Back", InputNames.Backspace);
         Assert.True(Screen.IsWaitingForKey);
@@ -99,6 +106,7 @@ public sealed class SettingsTests
     [Fact]
     public void The_pad_column_takes_a_pad_button_and_start_cancels()
     {
+        Click(Screen.controlsTab);
         Click(Cell(InputNames.Jump, ControlBindings.KeySlots));
         Device(InputDevice.Keyboard, "K");
         Assert.True(Screen.IsWaitingForKey);
@@ -114,6 +122,7 @@ public sealed class SettingsTests
     [Fact]
     public void Reset_puts_every_binding_back()
     {
+        Click(Screen.controlsTab);
         ControlBindings.BindKey(InputNames.Jump, 0, "K");
         ControlBindings.BindPad(InputNames.Attack, "B");
 
@@ -159,6 +168,7 @@ public sealed class SettingsTests
     [Fact]
     public void Settings_survive_a_restart()
     {
+        Click(Screen.controlsTab);
         Screen.musicSlider.Value = 0.4f;
         Screen.effectsSlider.Value = 0.7f;
         Screen.controlsStepper.Step(-1);   // auto → never
