@@ -204,6 +204,7 @@ public sealed class SettingsScreen : Component
                 bool waiting = _waiting is { } w && w.Action == action && w.Slot == slot;
                 string label = waiting ? "…" : slot < keys.Length ? Labels.Key(keys[slot]) : Labels.Pad(ControlBindings.Pad(action));
                 cells[slot].Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value = label;
+                cells[slot].GetComponent<Image>()!.Color = waiting ? ScreenKit.Gold : Engine.Rendering.Color.White;
             }
         }
     }
