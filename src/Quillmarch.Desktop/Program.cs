@@ -53,13 +53,16 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Quillmarch: the profile folder {profile.Root} cannot be used: {e.Message}");
     return 1;
 }
+// Taken before the log opens, so a second start neither rolls nor writes the running game's log.
+using var profileLock = ProfileLock.Take(profile.LockPath);
+if (profileLock is null)
+{
+    Console.Error.WriteLine($"Quillmarch: another Quillmarch is running with the profile in {profile.Root}; close it first, or give this one its own --data-dir.");
+    return 1;
+}
 var clock = new SystemClock();
 var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
-using var logFile = new LogFile(log, clock, profile.LogPath);
-log.MessageLogged += e =>
-{
-    if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}");
-};
+using var logFile = new LogFile(log, clock, profile.LogPath, Console.Error);
 log.Info($"Quillmarch starting; profile in {profile.Root}");
 
 try
@@ -67,16 +70,22 @@ try
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
+    var captureClock = QuillmarchGame.CaptureClock(options);
     var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
-        Clock = clock,
+        Clock = captureClock ?? (IClock)clock,
         Audio = audio,
         Log = log,
         Settings = settings,
     });
     run.Autoplay = options.Autoplay;
     var runtime = run.Runtime;
+    if (ContentCheck.FirstProblem(runtime) is { } broken)
+    {
+        log.Error($"The game's content is broken: {broken}");
+        return 1;
+    }
     string startScene;
     try
     {
@@ -96,7 +105,7 @@ try
     runtime.Scenes.LoadScene(scene);
     log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
-    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch);
+    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, captureClock);
     // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
     if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
     {

@@ -11,6 +11,7 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game;
+using ManualClock = Quillmarch.Engine.Timing.ManualClock;
 
 namespace Quillmarch.Desktop.Hosting;
 
@@ -21,7 +22,8 @@ namespace Quillmarch.Desktop.Hosting;
 /// keeps its own keys from the game: F3 debug overlay, F11 or Alt+Enter fullscreen (remembered in the profile),
 /// F12 screenshot into the profile. Losing the keyboard to another window lets go of every key and tells the
 /// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
-/// as it can, saves the picture and exits.
+/// as it can, saves the picture and exits: a capture, which depends on nothing but its options (the game's
+/// clock moves with the frames, see <see cref="CaptureClock"/>).
 /// </summary>
 public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
@@ -51,8 +53,21 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     private int _framesDrawn;
     private long _allocationMark;
 
-    public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch)
+    /// <summary>Where a capture's clock starts: the same instant every time.</summary>
+    public static readonly DateTime CaptureStart = new(2025, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    private readonly ManualClock? _captureClock;
+
+    /// <summary>
+    /// The game's clock for a capture (--screenshot): it starts at <see cref="CaptureStart"/> and moves one
+    /// frame time a frame, as the frames do, however fast or slow the machine draws them; the game measures
+    /// its combo window and hazard ticks on this clock. Null for a window run, which uses the device's clock.
+    /// </summary>
+    public static ManualClock? CaptureClock(HostOptions options) => options.ScreenshotPath is null ? null : new ManualClock(CaptureStart);
+
+    public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch, ManualClock? captureClock)
     {
+        _captureClock = captureClock;
         _options = options;
         _profile = profile;
         _runtime = runtime;
@@ -85,23 +100,23 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         base.Initialize();
         _input = new DesktopInput(Window, _runtime.Input, _log, _options.Script, WindowKey);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
-        if (_options.Fullscreen || Profile.Fullscreen == 1) ToggleFullscreen(remember: false);
+        // A capture depends on its options alone, so the profile's fullscreen is for window runs.
+        if (_options.Fullscreen || (_captureClock is null && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
     }
 
     protected override void LoadContent()
     {
         var watch = Stopwatch.StartNew();
-        float scale = AtlasScale(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
-        var index = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), _profile.CacheFolder, scale, _log);
-        _atlas = new SpriteAtlas(GraphicsDevice, index, _profile.CacheFolder);
+        float scale = AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
+        var image = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), new AtlasCache(_profile.CacheFolder), scale, _log,
+            shipped: new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName)));
+        _atlas = new SpriteAtlas(GraphicsDevice, image);
+        long atlasMs = watch.ElapsedMilliseconds;
         _batch = new QuadBatch(GraphicsDevice);
         _text = new TextDrawer(_fonts);
         _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
-        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms: {index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms (atlas {atlasMs} ms): {image.Index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
     }
-
-    /// <summary>Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp.</summary>
-    public static float AtlasScale(int displayHeight) => displayHeight > 1200 ? 2f : 1f;
 
     protected override void Update(GameTime gameTime)
     {
@@ -109,8 +124,13 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _input!.BeforeFrame(box, IsActive);
 
-        // Screenshot runs use the nominal frame time, so the same seed always gives the same picture.
-        float dt = _options.ScreenshotPath is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : (float)s_frameTime.TotalSeconds;
+        // A capture steps the nominal frame time and its clock with it, so the same seed always gives the same picture.
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (_captureClock is not null)
+        {
+            dt = (float)s_frameTime.TotalSeconds;
+            _captureClock.Advance(s_frameTime);
+        }
         _runtime.Frame(dt);
         base.Update(gameTime);
         _frameWatch.Stop();

@@ -26,13 +26,16 @@ public sealed record RuntimeOptions
 /// One run of the engine: its objects, scenes, time, randomness, input, audio and physics.
 /// Frame order: input latch → physics steps due (each: physics-step callbacks, world step with contact
 /// callbacks) → frame callbacks → timed sequences → animation players → tweens → late-frame callbacks →
-/// deferred destroys → scene loads. Physics steps use the constant 0.02 s; at most
+/// deferred destroys → scene loads → once a second, the profile's kept writes. Physics steps use the constant 0.02 s; at most
 /// <see cref="MaxPhysicsStepsPerFrame"/> run in one frame and a longer backlog is dropped, so a stall never
 /// spirals. An exception in one callback is logged and the frame goes on.
 /// </summary>
 public sealed class Runtime
 {
     public const int MaxPhysicsStepsPerFrame = 5;
+
+    /// <summary>How often writes the profile's file did not take are tried again, in real seconds.</summary>
+    public const double SettingsRetrySeconds = 1;
 
     private readonly List<Component> _components = new(256);
     // The frame stages walk only the components whose type has that callback: most components have one or none.
@@ -46,6 +49,7 @@ public sealed class Runtime
     private readonly List<GameObject> _destroyQueue = new();
     private int _constructionDepth;
     private double _accumulator;
+    private double _nextSettingsRetry;
     private bool _needsCompaction;
 
     public Runtime(RuntimeOptions? options = null)
@@ -55,7 +59,7 @@ public sealed class Runtime
         Clock = options.Clock;
         Random = new Rng(options.Seed);
         Audio = options.Audio;
-        Content = options.Content ?? ContentStore.Beside(typeof(Runtime));
+        Content = options.Content ?? ContentStore.BesideProgram();
         Settings = options.Settings ?? new MemorySettingsStore();
         Time = new GameTime();
         Input = new InputState();
@@ -234,6 +238,11 @@ public sealed class Runtime
         FlushDestroys();
         Scenes.ProcessPendingLoads();
         Compact();
+        if (Time.UnscaledTime >= _nextSettingsRetry)
+        {
+            _nextSettingsRetry = Time.UnscaledTime + SettingsRetrySeconds;
+            Settings.RetryWrites();
+        }
     }
 
     /// <summary>One physics step: physics-step callbacks, then the world step with its contact callbacks.</summary>

@@ -9,10 +9,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string St
 
 /// <summary>
 /// The run's log: a stream of entries that others subscribe to (the log file, the crash reporter, tests).
-/// A subscriber that throws is dropped from that entry and reported once to the others, never crashing the caller.
+/// A subscriber that throws is dropped from that entry, never crashing the caller, and reported to the others the
+/// first time only: one failing on every entry (a full disk) must not flood the rest.
 /// </summary>
 public sealed class Log
 {
+    private readonly HashSet<Delegate> _failed = new();
+
     public event Action<LogEntry>? MessageLogged;
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
@@ -35,13 +38,11 @@ public sealed class Log
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action<LogEntry>)d)(entry); }
-            catch (Exception e) when (level != LogLevel.Exception)
+            catch (Exception e)
             {
-                Write(LogLevel.Exception, $"Log subscriber failed: {e.Message}", e.StackTrace ?? "");
-            }
-            catch (Exception)
-            {
-                // A failing subscriber while reporting a failure: dropping this one entry is the safe end.
+                bool first;
+                lock (_failed) first = _failed.Add(d);
+                if (first) Write(LogLevel.Exception, $"Log subscriber failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
             }
         }
     }

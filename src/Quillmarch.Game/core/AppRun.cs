@@ -40,6 +40,7 @@ public sealed class AppRun
     {
         s_current = run;
         PlayerPrefs.Bind(run.Runtime.Settings);
+        Profile.Reset();
         Config.Reset();
         CharacterData.Reset();
         EventDispatcher.Instance = null;
@@ -55,6 +56,7 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        SaveNotice.instance = null;
         ControlsVisibility.Reset();
     }
 

@@ -8,9 +8,19 @@ namespace Quillmarch.Game;
 /// "yyyy/MM/dd HH:mm:ss", online rewards "yyyy-MM-dd HH:mm:ss").
 /// A fresh profile plays the plain colour Red with no coins, sound on, no name and no flag, and its first
 /// match is the tutorial.
+/// A stored number that cannot mean anything (a negative balance, a negative count of matches started such as a
+/// counter that once wrapped, a tried hat that is not in the catalogue) reads as its default, with one warning
+/// per key in a run; it is left stored as it is. Values whose every number has a meaning keep it
+/// ("PlayedMatchAmount" 0 plays the last hit-point band).
+/// Counters and the balance grow with <see cref="Plus"/>, which stops at the largest int instead of wrapping.
 /// </summary>
 public static class Profile
 {
+    private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
+
+    /// <summary>Part of the app run's reset: a new run warns afresh.</summary>
+    internal static void Reset() => s_warned.Clear();
+
     /// <summary>Colour name or catalogue skin name of the player's look.</summary>
     public static string CurrentSkin { get => PlayerPrefs.GetString(StringDefine.CurrentSkin, nameof(SkinColor.Red)); set => PlayerPrefs.SetString(StringDefine.CurrentSkin, value); }
 
@@ -21,10 +31,18 @@ public static class Profile
     public static int PickedHat { get => PlayerPrefs.GetInt(StringDefine.PickedHat, -100); set => PlayerPrefs.SetInt(StringDefine.PickedHat, value); }
 
     /// <summary>Hat tried for the next match; -1 when none.</summary>
-    public static int TrialHatId { get => PlayerPrefs.GetInt(StringDefine.TrialHatId, -1); set => PlayerPrefs.SetInt(StringDefine.TrialHatId, value); }
+    public static int TrialHatId
+    {
+        get
+        {
+            int id = PlayerPrefs.GetInt(StringDefine.TrialHatId, -1);
+            return id == -1 || HatData.GetHatByName(id) is not null ? id : Rejected(StringDefine.TrialHatId, id, -1, "not a hat of the catalogue");
+        }
+        set => PlayerPrefs.SetInt(StringDefine.TrialHatId, value);
+    }
 
     /// <summary>Coin balance as the counter shows it.</summary>
-    public static int Coin { get => PlayerPrefs.GetInt(StringDefine.Coin, 0); set => PlayerPrefs.SetInt(StringDefine.Coin, value); }
+    public static int Coin { get => Count(StringDefine.Coin, Config.fullUnlock ? 100000 : 0); set => PlayerPrefs.SetInt(StringDefine.Coin, value); }
 
     /// <summary>The player's fighter name; "" means the default name of the look.</summary>
     public static string CurrentCharName { get => PlayerPrefs.GetString(StringDefine.CurrentCharName, ""); set => PlayerPrefs.SetString(StringDefine.CurrentCharName, value); }
@@ -36,7 +54,7 @@ public static class Profile
     public static int Sound { get => PlayerPrefs.GetInt(StringDefine.Sound, 1); set => PlayerPrefs.SetInt(StringDefine.Sound, value); }
 
     /// <summary>Matches started on this device.</summary>
-    public static int LastPlayTurn { get => PlayerPrefs.GetInt(StringDefine.LastPlayTurn, 0); set => PlayerPrefs.SetInt(StringDefine.LastPlayTurn, value); }
+    public static int LastPlayTurn { get => Count(StringDefine.LastPlayTurn, 0); set => PlayerPrefs.SetInt(StringDefine.LastPlayTurn, value); }
 
     /// <summary>One more than the matches finished on this device (1 selects the tutorial map).</summary>
     public static int PlayedMatchAmount { get => PlayerPrefs.GetInt(StringDefine.PlayedMatchAmount, 1); set => PlayerPrefs.SetInt(StringDefine.PlayedMatchAmount, value); }
@@ -86,4 +104,21 @@ public static class Profile
     public static int GetEntry(string name, int id) => PlayerPrefs.GetInt(EntryKey(name, id), 0);
 
     public static void SetEntry(string name, int id, int value) => PlayerPrefs.SetInt(EntryKey(name, id), value);
+
+    /// <summary><paramref name="value"/> + <paramref name="amount"/>, stopping at the ends of the int range instead of wrapping round.</summary>
+    public static int Plus(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>The stored count when it is not negative, else the default with a warning.</summary>
+    private static int Count(string key, int defaultValue)
+    {
+        int value = PlayerPrefs.GetInt(key, defaultValue);
+        return value >= 0 ? value : Rejected(key, value, defaultValue, "a negative count");
+    }
+
+    private static int Rejected(string key, int value, int defaultValue, string why)
+    {
+        if (s_warned.Add(key))
+            AppRun.Current.Runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The stored '{key}' is {value}, {why}: it reads as {defaultValue}."));
+        return defaultValue;
+    }
 }

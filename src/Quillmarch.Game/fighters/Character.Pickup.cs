@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillmarch.Engine.Physics;
+using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Game;
 
@@ -15,9 +15,9 @@ public partial class Character
 {
     public const int AppleHp = 5, GoldenAppleHp = 10;
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>The body touched <paramref name="go"/>: an item is taken.</summary>
+    private void PickUp(GameObject go)
     {
-        var go = other.GameObject;
         if (!go.CompareTag("Item") || characterState == CharacterState.Die) return;
         if (go.GetComponent<Item>() is not { isLive: true } item) return;
         switch (item.itemType)

@@ -148,6 +148,7 @@ public sealed class Player : Character
         if (GameManager.instance is { gameState: GameState.End } && onGround)
         {
             axisX = 0;
+            AbandonTakeOff();
             characterState = CharacterState.Idle;
             targetVel = new(0, keptY);
         }
@@ -194,11 +195,7 @@ public sealed class Player : Character
                 else if (onGround) Land();
                 break;
             case CharacterState.Attacked or CharacterState.Fall:
-                if (velByAttacked.LengthSquared() >= 1e-10f)
-                {
-                    targetVel = velByAttacked;
-                    velByAttacked = default;
-                }
+                TakeKnockBack();
                 break;
         }
 

@@ -88,9 +88,10 @@ public static class GameScene
         layers.SetCollision(projectile, projectile, false);
     }
 
-    /// <summary>A match started straight into the scene (no splash before it) still needs its bus and pool.</summary>
+    /// <summary>A match started straight into the scene (no splash before it) still needs its bus, pool and save notice.</summary>
     internal static void EnsureRunWideObjects(Runtime runtime)
     {
+        if (SaveNotice.instance is not { IsDestroyed: false }) SaveNotice.Create(runtime);
         if (EventDispatcher.Instance is not { IsDestroyed: false })
             runtime.CreateObject("EventDispatcher").AddComponent<EventDispatcher>();
         if (ObjectPool.Instance is not { IsDestroyed: false })
@@ -137,8 +138,9 @@ public static class GameScene
         var bar = Child(hpCanvas.GameObject, "HpBar", new Vector2(0, OverlayLift)).GameObject.AddComponent(new HpBar { SortingLayer = "UI", Color = new Color(111, 207, 92) });
         // Text hangs below its anchor: the name's line box ends just above the bar.
         var label = Child(hpCanvas.GameObject, "Name", new Vector2(0, OverlayLift + 0.64f)).GameObject.AddComponent(new NameLabel { SortingLayer = "UI", OrderInLayer = 5 });
+        // A death hides the flag and its holder, not the canvas: the name stays with the body.
         var flagHolder = Child(hpCanvas.GameObject, "FlagHolder", new Vector2(-1.08f, OverlayLift));
-        var flag = flagHolder.GameObject.AddComponent(new SpriteRenderer { SortingLayer = "UI", OrderInLayer = 5, Size = new Vector2(0.45f, 0.3f) });
+        var flag = Child(flagHolder.GameObject, "Flag", Vector2.Zero).GameObject.AddComponent(new SpriteRenderer { SortingLayer = "UI", OrderInLayer = 5, Size = new Vector2(0.45f, 0.3f) });
 
         var fighter = go.AddComponent(new T());
         fighter.anim = anim;

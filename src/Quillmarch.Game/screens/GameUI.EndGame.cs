@@ -50,7 +50,7 @@ public sealed partial class GameUI
         controlRect.SetActive(false);
         endGamePanel.SetActive(true);
         bool isWin = false;
-        Profile.PlayedMatchAmount += 1;
+        Profile.PlayedMatchAmount = Profile.Plus(Profile.PlayedMatchAmount, 1);
 
         var manager = GameManager.instance;
         Character? winner = null;

@@ -80,7 +80,7 @@ public sealed partial class GameUI : Component
             audio.StopAll();
             audio.PlayMusicMenu(inGame: true, first: true);
         }
-        int turn = Profile.LastPlayTurn + 1;
+        int turn = Profile.Plus(Profile.LastPlayTurn, 1);
         Profile.LastPlayTurn = turn;
         gameTime = turn < 3 ? 450 : 300;
         countDownToEndGameTxt.Value = GetTime(gameTime);

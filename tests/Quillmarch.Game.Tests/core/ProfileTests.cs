@@ -89,4 +89,38 @@ public sealed class ProfileTests
 
         public void Dispose() => CultureInfo.CurrentCulture = _previous;
     }
+
+    public static TheoryData<string, int, Func<int>, int> OutOfRange => new()
+    {
+        // A counter that once wrapped round past the largest int.
+        { StringDefine.LastPlayTurn, int.MinValue, () => Profile.LastPlayTurn, 0 },
+        { StringDefine.Coin, -250, () => Profile.Coin, 0 },
+        { StringDefine.TrialHatId, 5000, () => Profile.TrialHatId, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_value_out_of_range_reads_as_its_default_with_one_warning_and_stays_stored(string key, int stored, Func<int> read, int expected)
+    {
+        var warnings = new List<string>();
+        game.Runtime.Log.MessageLogged += e =>
+        {
+            if (e.Level == Engine.Diagnostics.LogLevel.Warning) warnings.Add(e.Message);
+        };
+        game.Settings.SetInt(key, stored);
+
+        Assert.Equal(expected, read());
+        Assert.Equal(expected, read());
+
+        Assert.StartsWith($"The stored '{key}' is {stored.ToString(CultureInfo.InvariantCulture)}, ", Assert.Single(warnings));
+        Assert.Equal(stored, game.Settings.GetInt(key));
+    }
+
+    [Fact]
+    public void A_match_started_with_the_counter_at_the_largest_int_leaves_it_there_instead_of_wrapping_round()
+    {
+        var scene = new MatchScene(game => game.Settings.SetInt(StringDefine.LastPlayTurn, int.MaxValue));
+
+        Assert.Equal(int.MaxValue, scene.Game.Settings.GetInt(StringDefine.LastPlayTurn));
+    }
 }
