@@ -22,9 +22,6 @@ internal static unsafe class SdlNative
         public required delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> DelEventWatch;
     }
 
-    /// <summary>The started SDL was found.</summary>
-    public static bool IsAvailable => s_api.Value is not null;
-
     /// <summary>SDL's name of the video driver it opened ("x11", "wayland", "windows", "cocoa", "offscreen" …); null when unavailable.</summary>
     public static string? VideoDriver => s_api.Value is { } api ? Marshal.PtrToStringUTF8((nint)api.GetCurrentVideoDriver()) : null;
 

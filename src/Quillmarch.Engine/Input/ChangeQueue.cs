@@ -35,6 +35,4 @@ internal sealed class ChangeQueue<T> where T : struct
         _count--;
         return change;
     }
-
-    public void Clear() => _head = _count = 0;
 }

@@ -45,8 +45,6 @@ internal sealed class Navigator
     /// <summary>Whether the focus frame is drawn (the keyboard or pad was used last).</summary>
     public bool ShowFocus { get; private set; } = true;
 
-    public NavigationScope? Top => _top;
-
     public void Add(NavigationScope scope) => _scopes.Add(scope);
     public void Remove(NavigationScope scope) => _scopes.Remove(scope);
 
