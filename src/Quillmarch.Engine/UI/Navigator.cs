@@ -25,7 +25,7 @@ internal sealed class Navigator
     public const float RepeatDelay = 0.45f;
     public const float RepeatInterval = 0.12f;
     /// <summary>The focus frame: its gap outside the control, and its ink and gold thickness.</summary>
-    private const float FrameGap = 10, InkWidth = 10, GoldWidth = 5;
+    private const float FrameGap = 6, InkWidth = 8, GoldWidth = 4;
 
     private static readonly Color s_gold = new(255, 210, 63);
     private static readonly Color s_ink = new(43, 34, 53);
@@ -90,7 +90,7 @@ internal sealed class Navigator
         if (!ShowFocus || _top is not { Selected: { } selected } top || top.Suspended || CanvasOf(selected) != canvas) return;
         var rect = selected.RectTransform.CanvasRect;
         // A slow breath, so the eye finds it.
-        float gap = FrameGap + 3 * MathF.Sin((float)unscaledTime * 4f);
+        float gap = FrameGap + 2 * MathF.Sin((float)unscaledTime * 4f);
         Ring(context, rect, gap, InkWidth, s_ink);
         Ring(context, rect, gap + (InkWidth - GoldWidth) / 2, GoldWidth, s_gold);
     }

@@ -53,7 +53,7 @@ public static class ViewerScene
     private static Picker Row(RectTransform panel, int index, string title)
     {
         float y = -270 + index * 180;
-        Ui.Text(panel, title + " Title", Anchor.Center, new Vector2(680, 50), new Vector2(0, y - 45), title, 34, align: TextAlign.Left);
+        Ui.Text(panel, title + " Title", Anchor.Center, new Vector2(680, 50), new Vector2(0, y - 58), title, 34, align: TextAlign.Left);
         var stepper = Ui.Stepper(panel, title, Anchor.Center, new Vector2(680, 90), new Vector2(0, y + 20), fontSize: 40);
         stepper.Label!.Color = Ui.Paper;
         return new Picker { Stepper = stepper };
