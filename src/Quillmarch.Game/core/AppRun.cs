@@ -37,6 +37,9 @@ public sealed class AppRun
     /// </summary>
     public ServicePlatform Platform { get; set; }
 
+    /// <summary>The window's side of the run (fullscreen, bindings, quitting); set by the host, headless otherwise.</summary>
+    public IAppHost Host { get; set; } = IAppHost.Headless;
+
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
 
@@ -56,12 +59,14 @@ public sealed class AppRun
         GameManager.instance = null;
         CameraController.instance = null;
         Player.instance = null;
+        KeyboardBridge.instance = null;
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
         SaveNotice.instance = null;
         AdsManager.instance = null;
         AnalyticsManager.instance = null;
+        ControlsVisibility.Reset();
     }
 
     private static void RegisterScenes(SceneManager scenes)
