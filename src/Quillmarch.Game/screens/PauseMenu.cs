@@ -24,6 +24,8 @@ public sealed class PauseMenu : Component
 
     public GameObject panel = null!;
     public Button resumeBtn = null!, settingsBtn = null!, quitBtn = null!;
+    /// <summary>The HUD's own pause button.</summary>
+    public Button pauseBtn = null!;
     public PromptPanel quitPrompt = null!;
     public SettingsScreen settings = null!;
 
@@ -94,7 +96,8 @@ public sealed class PauseMenu : Component
         menu.settings = SettingsLayout.Build(canvas);
         menu.settingsBtn.Click.AddListener(menu.settings.Open);
 
-        var pauseBtn = Ui.Button(hud, "PauseBtn", Anchor.TopLeft, new Vector2(120, 120), new Vector2(36, 30), sprite: "ui/control_button", icon: "icons/pause");
+        // Below the advert banner's strip, which owns the top-left corner while it shows.
+        var pauseBtn = menu.pauseBtn = Ui.Button(hud, "PauseBtn", Anchor.TopLeft, new Vector2(112, 112), new Vector2(28, 92), sprite: "ui/control_button", icon: "icons/pause");
         pauseBtn.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-56, -56);
         pauseBtn.Navigable = false;
         pauseBtn.Click.AddListener(menu.Pause);
