@@ -6,6 +6,7 @@ using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Storage;
+using Quillmarch.Engine.Tilemaps;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game;
 
@@ -81,7 +82,6 @@ try
         InternetReachable = !options.Offline,
     });
     run.Autoplay = options.Autoplay;
-    if (options.MapPath is { } map) run.ViewedMap = map;
     var services = Services(DesktopServices.ReadSettingsFile(CommandLineParser.ServicesBase(options), Path.Combine(profile.Root, DesktopServices.SettingsFileName), log), options.Ads);
     using var platform = run.Platform = DesktopServices.Create(services, profile.Root, run.Runtime.Clock, log);
     log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
@@ -91,16 +91,35 @@ try
         log.Error($"The game's content is broken: {broken}");
         return 1;
     }
+    if (options.MapPath is { } map)
+    {
+        try
+        {
+            MapViewScene.Choose(run, map);
+        }
+        catch (TiledFormatException e)
+        {
+            Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
+            return 2;
+        }
+    }
     string scene = options.Scene ?? SceneCatalog.StartScene(options);
     if (!runtime.Scenes.HasScene(scene))
     {
-        Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'");
+        Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
         return 2;
     }
     runtime.Scenes.LoadScene(scene);
     log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
     using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, captureClock);
+    // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
+    if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
+    {
+        Console.Error.WriteLine("Quillmarch: there is no display to open the window on; start it from a desktop session, or in a virtual screen with xvfb-run");
+        return 1;
+    }
+    run.Host = game;
     game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();

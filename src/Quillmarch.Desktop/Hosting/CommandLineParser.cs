@@ -4,8 +4,8 @@ namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
 /// Reads the host's command line. An option takes its value as the next argument or after '='; an option
-/// given twice, an unknown option, a stray word or a malformed value is refused with a message that names
-/// the argument (the caller prints it with the help and exits with 2).
+/// given twice (other than the script's steps, which add up), an unknown option, a stray word or a malformed
+/// value is refused with a message that names the argument (the caller prints it with the help and exits with 2).
 /// </summary>
 public static class CommandLineParser
 {
@@ -36,17 +36,25 @@ public static class CommandLineParser
                                  watch, analytics, devkey; see the README)
           --offline              no internet connection for the whole run
           --check-png FILE       check that FILE holds a non-blank picture and exit
+          --press KEY@FRAME      tap KEY just before frame FRAME (the first frame is 1), e.g. Enter@400
+          --type TEXT@FRAME      type TEXT into the focused text field before frame FRAME
+          --click X,Y@FRAME      click at canvas pixel X,Y (1920x1080, from the top left) before frame FRAME
+                                 (--press, --type and --click may be given many times)
 
-        Keys: A/D or arrows move, W/Up/Space jump, J attack, Esc pause, Enter confirm,
+        Keys: A/D or arrows move, W/Up/Space jump, J attack (settings can change these),
+              Esc pause or back, arrows/Tab move the focus, Enter/Space confirm,
               F3 debug overlay, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
 
     /// <summary>A flag sets its field; a valued option parses its text (null when malformed, then <c>Expects</c> says why).</summary>
-    private sealed record Option(Func<HostOptions, string, HostOptions?> Apply, bool TakesValue, string Expects = "");
+    private sealed record Option(Func<HostOptions, string, HostOptions?> Apply, bool TakesValue, string Expects = "", bool Repeats = false);
 
     private static Option Flag(Func<HostOptions, HostOptions> set) => new((o, _) => set(o), false);
     private static Option Text(Func<HostOptions, string, HostOptions> set) => new(set, true);
     private static Option Parsed(Func<HostOptions, string, HostOptions?> parse, string expects) => new(parse, true, expects);
+
+    private static Option Step(Input.ScriptAction action, string expects) =>
+        new((o, v) => Input.ScriptStep.Parse(action, v) is { } step ? o with { Script = [.. o.Script, step] } : null, true, expects, Repeats: true);
 
     private static readonly Dictionary<string, Option> s_options = new(StringComparer.Ordinal)
     {
@@ -71,6 +79,9 @@ public static class CommandLineParser
             "a number of matches above 0"),
         ["--size"] = Parsed((o, v) => TryParseSize(v, out var size) ? o with { Size = size } : null,
             $"WIDTHxHEIGHT with sides from {MinWindowSide} to {MaxWindowSide} pixels, e.g. 1600x900"),
+        ["--press"] = Step(Input.ScriptAction.Press, "KEY@FRAME with a key name such as Enter, Escape, Space, Up or A and a frame from 1"),
+        ["--type"] = Step(Input.ScriptAction.Type, "TEXT@FRAME with a frame from 1"),
+        ["--click"] = Step(Input.ScriptAction.Click, "X,Y@FRAME with canvas pixels such as 960,540 and a frame from 1"),
     };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -89,7 +100,7 @@ public static class CommandLineParser
             string? inlineValue = eq > 0 ? arg[(eq + 1)..] : null;
 
             if (!s_options.TryGetValue(name, out var option)) return CommandLineResult.Fail($"unknown option '{name}'");
-            if (!seen.Add(name)) return CommandLineResult.Fail($"{name} is given more than once");
+            if (!seen.Add(name) && !option.Repeats) return CommandLineResult.Fail($"{name} is given more than once");
 
             string value = "";
             if (option.TakesValue)

@@ -101,6 +101,9 @@ public sealed class Runtime
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>The window has the keyboard; false while another window is in front.</summary>
+    public bool IsFocused { get; private set; } = true;
+
     /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
     public bool ShowDebug { get; set; }
 
@@ -293,13 +296,26 @@ public sealed class Runtime
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        TellAwake(paused, static (c, p) => c.OnAppPause(p), nameof(Component.OnAppPause));
+    }
+
+    /// <summary>The window lost (false) or regained (true) the keyboard: another window came in front, or left.</summary>
+    public void SetAppFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        TellAwake(focused, static (c, f) => c.OnAppFocus(f), nameof(Component.OnAppFocus));
+    }
+
+    private void TellAwake(bool value, Action<Component, bool> callback, string name)
+    {
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c.IsAwake && !c.IsDestroyed)
             {
-                try { c.OnAppPause(paused); }
-                catch (Exception e) { Log.Exception(e, $"{c}.OnAppPause failed"); }
+                try { callback(c, value); }
+                catch (Exception e) { Log.Exception(e, $"{c}.{name} failed"); }
             }
         }
     }

@@ -34,8 +34,8 @@ public sealed class AppRun
     /// </summary>
     public bool Autoplay { get; set; }
 
-    /// <summary>The arena the map view shows (--map), as a map resource path.</summary>
-    public string ViewedMap { get; set; } = MapTemplate.Tutorial;
+    /// <summary>The arena the map view shows (--map, through <see cref="MapViewScene.Choose"/>); none: the tutorial map.</summary>
+    public Template? ViewedMap { get; set; }
 
     /// <summary>The host's start-up work the splash waits for and shows; none unless the host sets it before the first frame.</summary>
     public StartupWork Loading { get; set; } = StartupWork.None;
@@ -45,6 +45,9 @@ public sealed class AppRun
     /// first scene loads; by default the desktop stand-ins with no advert filling and no files written.
     /// </summary>
     public ServicePlatform Platform { get; set; }
+
+    /// <summary>The window's side of the run (fullscreen, bindings, quitting); set by the host, headless otherwise.</summary>
+    public IAppHost Host { get; set; } = IAppHost.Headless;
 
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
@@ -65,6 +68,7 @@ public sealed class AppRun
         GameManager.instance = null;
         CameraController.instance = null;
         Player.instance = null;
+        KeyboardBridge.instance = null;
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
@@ -72,6 +76,7 @@ public sealed class AppRun
         SaveNotice.instance = null;
         AdsManager.instance = null;
         AnalyticsManager.instance = null;
+        ControlsVisibility.Reset();
     }
 
     private static void RegisterScenes(SceneManager scenes)

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Game;
 
@@ -75,7 +76,8 @@ public sealed class Player : Character
         if (!IsPlaying || !IsLive()) return;
         base.Update();
         if (_autoplay) return;
-        if (AdsManager.AdvertOnScreen)
+        // Paused or under an advert the keys move nothing, so no jump waits to go off on resume.
+        if (Config.Pause || AdsManager.AdvertOnScreen)
         {
             axisX = 0;
             return;
@@ -85,8 +87,8 @@ public sealed class Player : Character
             if (!movePressed) axisX = 0;
             else if (CanAction()) axisX = moveLeft ? -1 : 1;
         }
-        else axisX = MathF.Sign(Runtime.Input.GetAxis("Horizontal"));
-        if (Runtime.Input.GetButtonDown("Jump")) JumpBtnClicked();
+        else axisX = MathF.Sign(Runtime.Input.GetAxis(InputNames.Horizontal));
+        if (Runtime.Input.GetButtonDown(InputNames.Jump)) JumpBtnClicked();
     }
 
     protected override void FixedUpdate()

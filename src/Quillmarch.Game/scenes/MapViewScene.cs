@@ -1,24 +1,30 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Rendering;
 
 namespace Quillmarch.Game;
 
 /// <summary>
-/// A look at one arena without a match (the run's <see cref="AppRun.ViewedMap"/>): its sky, tiles and markers,
-/// the camera centred between the arena's camera limits and panned with the horizontal controls. F3 shows
-/// colliders, markers and spawns.
+/// A look at one arena without a match: its sky, tiles and markers, the camera centred between the
+/// arena's camera limits and panned with the horizontal controls. F3 shows colliders, markers and spawns.
+/// The map is the run's <see cref="AppRun.ViewedMap"/>, read when it is chosen, so a missing or broken file is
+/// known before anything opens; the tutorial map when none was chosen.
 /// </summary>
 public static class MapViewScene
 {
     public const string Name = "MapView";
 
+    /// <summary>Reads the map the view will show.</summary>
+    /// <exception cref="Engine.Tilemaps.TiledFormatException">The map file is missing or not a map the game can use.</exception>
+    public static void Choose(AppRun run, string mapPath) => run.ViewedMap = MapTemplate.Load(run.Runtime, mapPath);
+
     public static void Build(Runtime runtime)
     {
         runtime.CreateObject("Main Camera").AddComponent<Camera>().GameObject.AddComponent<PanningCamera>();
         MapManager.Create(runtime).realMap = false;
-        runtime.Instantiate(MapTemplate.Load(runtime, AppRun.Current.ViewedMap));
+        runtime.Instantiate(AppRun.Current.ViewedMap ?? MapTemplate.Load(runtime, MapTemplate.Tutorial));
         runtime.CreateObject("Colliders").AddComponent<PhysicsDebugRenderer>();
     }
 
@@ -39,7 +45,7 @@ public static class MapViewScene
 
         protected override void Update()
         {
-            var p = Transform.Position + new Vector2(Runtime.Input.GetAxis("Horizontal") * Speed * Runtime.Time.UnscaledDeltaTime, 0);
+            var p = Transform.Position + new Vector2(Runtime.Input.GetAxis(InputNames.Horizontal) * Speed * Runtime.Time.UnscaledDeltaTime, 0);
             Transform.Position = Vector2.Clamp(p, _min, _max);
         }
     }

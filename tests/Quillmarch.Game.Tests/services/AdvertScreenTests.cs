@@ -167,7 +167,7 @@ public sealed class AdvertScreenTests
     }
 
     [Fact]
-    public void The_banner_strip_keeps_the_clock_the_win_counts_and_the_end_screens_title_readable()
+    public void The_banner_strip_keeps_the_clock_the_win_counts_the_pause_button_and_the_end_screens_title_readable()
     {
         var services = new ServicesMatch(ServicesMatch.Filled);
         services.RunUntil(() => services.Screen.IsBannerShown, "the banner did not show");
@@ -180,6 +180,7 @@ public sealed class AdvertScreenTests
         {
             hud.countDownToEndGameTxt.RectTransform, hud.redWinMatchAmountTxt.RectTransform, hud.blueWinMatchAmountTxt.RectTransform,
             hud.yellowWinMatchAmountTxt.RectTransform, hud.purpleWinMatchAmountTxt.RectTransform, hud.redAvatar.RectTransform,
+            hud.pauseMenu.pauseBtn.RectTransform,
             hud.endTitleTxt.RectTransform.Transform.Parent!.GameObject.GetComponent<RectTransform>()!,
         };
         Assert.True(banner.Y < 16, "the strip is at the top of the screen");
