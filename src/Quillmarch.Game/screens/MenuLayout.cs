@@ -8,8 +8,9 @@ namespace Quillmarch.Game;
 /// <summary>
 /// The main menu's layout at 1920×1080: the game's name over a daytime sky, the player's fighter on a grassy
 /// podium in front of a turning sunburst, its flag and name on a plate beneath with the edit button, the sound
-/// switch top left, the coin counter top right and PLAY bottom right. Above it, on a canvas of its own, the name
-/// and flag editor with its drop-down flag list, and the reward popup.
+/// switch and the settings top left, the coin counter top right and PLAY bottom right. Above it, on a canvas of
+/// its own, the name and flag editor with its drop-down flag list, the settings screen and the reward popup.
+/// Keyboard and pad: the menu opens with the focus on PLAY; each popup is a screen of its own (its Esc closes it).
 /// </summary>
 public static class MenuLayout
 {
@@ -38,7 +39,9 @@ public static class MenuLayout
         CoinView.Build(root, Anchor.TopRight, new Vector2(-40, 64));
 
         NameEditor(popups, menu);
+        menu.settings = SettingsLayout.Build(popups);
         menu.rewardPopup = RewardPopupLayout.Build(popups, PopupsOrder);
+        ScreenKit.Navigable(root, menu.playBtn, back: null);
         return root.GameObject.AddComponent(menu);
     }
 
@@ -71,6 +74,7 @@ public static class MenuLayout
 
         menu.soundBtn = Ui.Button(root, "SoundBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(48, 44), sprite: "ui/button_round", icon: "icons/sound_on");
         Ui.Image(menu.soundBtn.RectTransform, "IconOff", Anchor.Stretch, new Vector2(-24, -24), sprite: "icons/sound_off", preserveAspect: true, raycastTarget: false);
+        menu.settingsBtn = Ui.Button(root, "SettingsBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, 44), sprite: "ui/button_round", icon: "icons/gear");
 
         // Opens the change-skin popup once that is part of the game; hidden until then.
         menu.changeSkinBtn = Ui.Button(root, "ChangeSkinBtn", Anchor.BottomLeft, new Vector2(400, 130), new Vector2(70, -70), sprite: "ui/button_blue", label: "CHANGE SKIN", fontSize: 48);
@@ -94,6 +98,7 @@ public static class MenuLayout
         var field = Ui.TextInput(card, "NameField", Anchor.Top, new Vector2(1040, 116), new Vector2(0, 364), maxLength: PlayerName.MaxLength, fontSize: 60, sprite: "ui/list_row", color: Color.White);
         var yes = Ui.Button(card, "Yes", Anchor.Bottom, new Vector2(400, 140), new Vector2(0, -60), sprite: "ui/button_green", label: "SAVE", fontSize: 64);
         menu.changeNamePopup = root.GameObject.AddComponent(new ChangeNamePopup { inputField = field, yesBtn = yes, noBtn = close });
+        ScreenKit.Navigable(root, field, menu.OnChangeNameCloseClicked);
         FlagList(card, menu);
     }
 
@@ -105,6 +110,8 @@ public static class MenuLayout
         float height = 4 * FlagItemView.Size.Y + 3 * grid.Spacing.Y + grid.Padding.Vertical;
         var list = Ui.ScrollList(panel, "Flags", Anchor.Center, new Vector2(2 * FlagItemView.Size.X + grid.Spacing.X + grid.Padding.Horizontal, height), contentLayout: grid);
         menu.flagContainer = list.Content!;
+        // A screen of its own: the editor's keys stay on the editor while the list is away.
+        panel.GameObject.AddComponent<NavigationScope>().Back.AddListener(menu.OnFlagEditClicked);
         panel.GameObject.SetActive(false);
     }
 }

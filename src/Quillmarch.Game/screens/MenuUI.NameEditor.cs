@@ -6,7 +6,8 @@ namespace Quillmarch.Game;
 /// <summary>
 /// The menu's name and flag editor: a name field, the flag with its country, and a list of every country's flag
 /// that drops down from it. The list's entries come from the pool and are laid out once per menu visit.
-/// A choice counts only when confirmed: closing the editor forgets the flag picked in it.
+/// A choice counts only when confirmed: closing the editor forgets the flag picked in it. With the keyboard or pad
+/// the editor opens on the name field, the list on the flag shown, and Esc or pad B closes the list, then the editor.
 /// </summary>
 public sealed partial class MenuUI
 {
@@ -23,6 +24,9 @@ public sealed partial class MenuUI
     /// <summary>The flag picked in the editor and not yet confirmed; "" while none is.</summary>
     public string flagKey = "";
 
+    /// <summary>The flag the editor shows: the list opens with the keyboard's focus on it.</summary>
+    private string _editorFlag = "";
+
     private GameObject FlagList => flagContainer.Transform.Parent!.Parent!.GameObject;
 
     public void OnEditNameClicked()
@@ -33,7 +37,7 @@ public sealed partial class MenuUI
         flagEditBtn.Click.RemoveAllListeners();
         flagEditBtn.Click.AddListener(OnFlagEditClicked);
 
-        string flag = FlagCatalogue.PlayerFlag(ColourName(ProfileOf(Profile.CurrentSkin)));
+        string flag = _editorFlag = FlagCatalogue.PlayerFlag(ColourName(ProfileOf(Profile.CurrentSkin)));
         newFlagImg.Sprite = FlagCatalogue.Sprite(flag);
         newFlagCountryName.Value = FlagCatalogue.DisplayName(flag);
         // An empty field shows the name as it stands; typing replaces it.
@@ -47,7 +51,12 @@ public sealed partial class MenuUI
     {
         var list = FlagList;
         list.SetActive(!list.ActiveSelf);
-        if (flagContainer.Transform.ChildCount > 0 || ObjectPool.Instance is not { } pool) return;
+        if (flagContainer.Transform.ChildCount == 0 && ObjectPool.Instance is { } pool) MakeFlagList(pool);
+        if (list.ActiveSelf) list.GetComponent<NavigationScope>()!.DefaultSelection = EntryOf(_editorFlag)?.button;
+    }
+
+    private void MakeFlagList(ObjectPool pool)
+    {
         foreach (var (name, sprite) in countryFlags)
         {
             var entry = pool.GetGameObject(flagItemViewPf, default, 0).GetComponent<FlagItemView>()!;
@@ -61,12 +70,20 @@ public sealed partial class MenuUI
         }
     }
 
+    private FlagItemView? EntryOf(string flag)
+    {
+        var entries = flagContainer.Transform;
+        for (int i = 0; i < entries.ChildCount; i++)
+            if (entries.GetChild(i).GameObject.GetComponent<FlagItemView>() is { } entry && entry.flagKey == flag) return entry;
+        return null;
+    }
+
     private void FlagItemViewClicked(FlagItemView entry)
     {
         newFlagImg.Sprite = entry.countryImg.Sprite;
         newFlagCountryName.Value = entry.countryTxt.Value;
         FlagList.SetActive(false);
-        flagKey = entry.flagKey;
+        flagKey = _editorFlag = entry.flagKey;
     }
 
     /// <summary>Stores the typed name (under the name rule; nothing usable keeps the old one) and the picked flag.</summary>

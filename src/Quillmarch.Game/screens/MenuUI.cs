@@ -24,7 +24,7 @@ public sealed partial class MenuUI : Component
 
     public static MenuUI? instance;
 
-    public Button playBtn = null!, changeSkinBtn = null!, editNameBtn = null!;
+    public Button playBtn = null!, changeSkinBtn = null!, editNameBtn = null!, settingsBtn = null!;
     /// <summary>Child 0 is the sound-on icon, child 1 the sound-off icon.</summary>
     public Button soundBtn = null!;
     /// <summary>Marks where the fighter stands (its pivot is the feet); hidden on creation.</summary>
@@ -35,6 +35,7 @@ public sealed partial class MenuUI : Component
     public Text nameTxt = null!;
     public Image flagImg = null!;
     public RewardPopup rewardPopup = null!;
+    public SettingsScreen settings = null!;
     /// <summary>The colour profiles: the default name of each colour.</summary>
     public List<CharacterInfo> characterInfoes = new();
 
@@ -60,6 +61,8 @@ public sealed partial class MenuUI : Component
         this.RegisterListener(EventID.ShowRewardPopup, ShowRewardPopupEvent);
         playBtn.Click.AddListener(OnPlayClicked);
         soundBtn.Click.AddListener(OnSoundClicked);
+        settingsBtn.Click.AddListener(settings.Open);
+        settings.Changed.AddListener(ShowSoundIcons);
         editNameBtn.Click.AddListener(OnEditNameClicked);
         changeNamePopup.yesBtn.Click.AddListener(OnChangeNameYesClicked);
         changeNamePopup.noBtn.Click.AddListener(OnChangeNameCloseClicked);
@@ -98,15 +101,10 @@ public sealed partial class MenuUI : Component
         Runtime.Scenes.LoadScene(GameScene.Name);
     }
 
-    /// <summary>The switch's own click sounds only when sound was on; music starts anew (a new track) or stops.</summary>
     public void OnSoundClicked()
     {
-        AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
-        bool on = Profile.Sound != 1;
-        Profile.Sound = on ? 1 : 0;
+        AudioManager.SwitchSound();
         ShowSoundIcons();
-        if (on) AudioManager.instance?.PlayMusicMenu(inGame: false, first: false);
-        else AudioManager.instance?.StopMusic();
     }
 
     // ----- the preview -----
@@ -147,7 +145,8 @@ public sealed partial class MenuUI : Component
     private static string ColourName(CharacterInfo? profile) =>
         profile?.skinName.ToString() ?? (SkinData.CurrentPickedSkin()?.skinColor ?? SkinColor.Red).ToString();
 
-    private void ShowSoundIcons()
+    /// <summary>The switch shows what "Sound" says (it may change on the settings screen too).</summary>
+    public void ShowSoundIcons()
     {
         bool on = Profile.Sound == 1;
         soundBtn.Transform.GetChild(0).GameObject.SetActive(on);

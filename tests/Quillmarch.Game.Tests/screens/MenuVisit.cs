@@ -23,6 +23,18 @@ public sealed class MenuVisit
 
     public void Post(EventID id, object? param) => EventDispatcher.Instance!.PostEvent(id, Menu, param);
 
+    /// <summary>Presses and releases a key or pad button (by its input name), a frame each.</summary>
+    public void Push(string button)
+    {
+        Game.Runtime.Input.SetButton(button, true);
+        Game.Host.RunFrame();
+        Game.Runtime.Input.SetButton(button, false);
+        Game.Host.RunFrame();
+    }
+
+    /// <summary>The control with the keyboard's focus on the screen on top.</summary>
+    public string Focused(Engine.Core.Component screen) => screen.GameObject.GetComponent<Engine.UI.NavigationScope>()!.Selected?.Name ?? "none";
+
     /// <summary>Opens the name editor with its button.</summary>
     public void OpenEditor() => Game.Click(Menu.editNameBtn.RectTransform);
 
