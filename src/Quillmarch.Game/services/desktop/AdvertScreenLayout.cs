@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Game;
