@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Quillmarch.Desktop.Audio;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Desktop.Hosting;
 using Quillmarch.Desktop.Rendering;
-using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Storage;
