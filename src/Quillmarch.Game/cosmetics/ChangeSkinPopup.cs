@@ -348,7 +348,7 @@ public sealed class ChangeSkinPopup : Component
     private void AdsClicked()
     {
         var item = TouchedItem();
-        if (item is not null) Services.ShowRewardedAd(() => AdWatched(item), ViewAdKey);
+        if (item is not null) AdsManager.instance?.ShowRewardedAd(() => AdWatched(item), ViewAdKey);
     }
 
     /// <summary>One more advert towards <paramref name="item"/>, the entry touched when the advert was asked for.</summary>
@@ -373,14 +373,14 @@ public sealed class ChangeSkinPopup : Component
     {
         switch (TouchedItem())
         {
-            case HatData hat: Services.ShowRewardedAd(() => TryHat(hat), TrialHatKey); break;
-            case SkinData skin: Services.ShowRewardedAd(() => TrySkin(skin), TrialSkinKey); break;
+            case HatData hat: AdsManager.instance?.ShowRewardedAd(() => TryHat(hat), TrialHatKey); break;
+            case SkinData skin: AdsManager.instance?.ShowRewardedAd(() => TrySkin(skin), TrialSkinKey); break;
         }
     }
 
     private void SkinTrialClicked()
     {
-        if (TouchedItem() is SkinData skin) Services.ShowRewardedAd(() => TrySkin(skin), TrialSkinKey);
+        if (TouchedItem() is SkinData skin) AdsManager.instance?.ShowRewardedAd(() => TrySkin(skin), TrialSkinKey);
     }
 
     private void TryHat(HatData hat)

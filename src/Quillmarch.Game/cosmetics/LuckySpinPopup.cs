@@ -119,7 +119,7 @@ public sealed class LuckySpinPopup : Component
         AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
         if (needAd)
         {
-            Services.ShowRewardedAd(MoreSpinWatched, MoreSpinKey);
+            AdsManager.instance?.ShowRewardedAd(MoreSpinWatched, MoreSpinKey);
             return;
         }
         Profile.LastSpin = Runtime.Clock.Now;
