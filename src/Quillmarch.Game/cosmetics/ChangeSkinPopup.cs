@@ -74,6 +74,7 @@ public sealed class ChangeSkinPopup : Component
     public SkinColor showColor;
 
     private Button[] _actionBtns = [];
+    private NavigationScope? _keys;
     private Bone? _hatTip;
     private bool _loadingMatch;
 
@@ -106,6 +107,7 @@ public sealed class ChangeSkinPopup : Component
         trialBtn.Click.AddListener(TrialClicked);
         trialBtn2.Click.AddListener(SkinTrialClicked);
         _actionBtns = [selectedBtn, selectBtn, priceBtn, adsBtn, adsBtn2, trialBtn, trialBtn2];
+        _keys = GetComponent<NavigationScope>();
 
         LoadSkeleton(SkinUtils.GetCurrentPlayerSkinName());
     }
@@ -274,6 +276,8 @@ public sealed class ChangeSkinPopup : Component
         selectRect.AnchoredPosition = entry.CanvasRect.Center;
         selectRect.SetSize(entry.Size + ChangeSkinPopupLayout.FrameMargin);
         foreach (var button in _actionBtns) button.GameObject.SetActive(button == first || button == second);
+        // A tab switched by the keyboard leaves the focus on a tab that no longer takes it: it comes here.
+        _keys?.DefaultSelection = view.btn;
     }
 
     private static Button Price(Button button, string price)

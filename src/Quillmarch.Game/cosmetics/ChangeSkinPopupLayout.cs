@@ -59,6 +59,8 @@ public static class ChangeSkinPopupLayout
         popup.selectRect.GameObject.SetActive(false);
 
         canvas.GameObject.AddComponent(popup);
+        // For the keyboard and pad: the touched entry has the focus, Esc closes.
+        ScreenKit.Navigable(root, close, popup.CloseClicked);
         canvas.GameObject.SetActive(false);
         return popup;
     }

@@ -1,21 +1,28 @@
 using System.Globalization;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.UI;
+using Quillmarch.Game.Tests.services;
 
 namespace Quillmarch.Game.Tests;
 
 /// <summary>
 /// A scene holding the change-skin popup and the lucky wheel as the screens build them (with the run's bus and
 /// pool, and no camera), on a fresh profile; the bus's skin, hat and reward posts recorded in order, and taps as
-/// a finger makes them. Money is written in the invariant culture meanwhile.
+/// a finger makes them. Money is written in the invariant culture meanwhile. With <paramref name="network"/> the
+/// run's adverts come from it (analytics, crash reports and kits written down).
 /// </summary>
 public sealed class PopupScene : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
-    public PopupScene(Action<GameFixture>? beforeLoad = null)
+    public PopupScene(Action<GameFixture>? beforeLoad = null, IAdNetwork? network = null)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (network is not null)
+        {
+            var kits = new RecordingKits();
+            Game.Run.Platform = new ServicePlatform(network, new RecordingAnalytics(), new RecordingCrashReporter(), kits, kits, kits, "TEST-KEY");
+        }
         beforeLoad?.Invoke(Game);
         Game.LoadScene("Popups", runtime =>
         {

@@ -47,6 +47,8 @@ public static class AdvertScreenLayout
         var close = Ui.Button(cover, "Close", Anchor.TopRight, new Vector2(116, 116), new Vector2(-34, 30), sprite: "ui/button_red", icon: "icons/close");
         var skip = Ui.Button(cover, "Skip", Anchor.BottomRight, new Vector2(470, 104), new Vector2(-40, -36), sprite: "ui/button_grey", label: "SKIP - NO REWARD", fontSize: 38);
         var hint = Ui.Text(cover, "Hint", Anchor.Bottom, new Vector2(900, 50), new Vector2(0, -50), fontSize: 32, color: s_pale, outline: 0);
+        // While it covers, the screens beneath take no keys: the advert's keys (Enter, Esc) are its alone.
+        cover.GameObject.AddComponent(new NavigationScope { Focuses = false, Suspended = true });
         cover.GameObject.SetActive(false);
 
         var note = Ui.Image(root, "Note", Anchor.Bottom, new Vector2(1100, 90), new Vector2(0, -200), sprite: "ui/panel_dark", raycastTarget: false).RectTransform;
