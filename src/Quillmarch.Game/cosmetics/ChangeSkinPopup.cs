@@ -108,6 +108,9 @@ public sealed class ChangeSkinPopup : Component
         trialBtn2.Click.AddListener(SkinTrialClicked);
         _actionBtns = [selectedBtn, selectBtn, priceBtn, adsBtn, adsBtn2, trialBtn, trialBtn2];
         _keys = GetComponent<NavigationScope>();
+        foreach (var button in _actionBtns) button.Click.AddListener(ClickSound);
+        foreach (var close in closeBtns) close.Click.AddListener(ClickSound);
+        foreach (var tab in tabBtns) tab.btn?.Click.AddListener(ClickSound);
 
         LoadSkeleton(SkinUtils.GetCurrentPlayerSkinName());
     }
@@ -228,6 +231,7 @@ public sealed class ChangeSkinPopup : Component
             grid.Place(go.GetComponent<RectTransform>()!, views.Count);
             setup(view, item);
             view.btn.Click.RemoveAllListeners();
+            view.btn.Click.AddListener(ClickSound);
             view.btn.Click.AddListener(() => clicked(view));
             views.Add(view);
             if (isWorn(item)) worn = view;
@@ -414,6 +418,8 @@ public sealed class ChangeSkinPopup : Component
         charAnim.Skin = skinName;
         charAnim.AnimationState.SetAnimation(0, "idle", true);
     }
+
+    private static void ClickSound() => AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
 
     private void LoadHat(int hatId) => hatAnim.AnimationState.SetAnimation(0, HatData.AnimationName(hatId), true);
 }

@@ -42,10 +42,11 @@ public static class ChangeSkinPopupLayout
         };
 
         var lists = Ui.Panel(card, "Lists", Anchor.TopLeft, s_lists, new Vector2(580, 40));
-        popup.colorContainer = Tab(card, lists, popup, TabType.Color, "COLOR", 0, 4, ColorItemView.Size, new Vector2(24, 24));
+        // The colours' one row sits low enough for the arrows to go from it to the buttons under the preview.
+        popup.colorContainer = Tab(card, lists, popup, TabType.Color, "COLOR", 0, 4, ColorItemView.Size, new Vector2(24, 24), top: 250);
         popup.hatContainer = Tab(card, lists, popup, TabType.Hat, "HAT", 1, 6, HatItemView.Size, new Vector2(16, 14));
         popup.skinContainer = Tab(card, lists, popup, TabType.Set, "SET", 2, 4, SkinItemView.Size, new Vector2(24, 20));
-        Ui.Text(popup.tabBtns[0].panel.GetComponent<RectTransform>()!, "Hint", Anchor.Top, new Vector2(900, 120), new Vector2(0, 300),
+        Ui.Text(popup.tabBtns[0].panel.GetComponent<RectTransform>()!, "Hint", Anchor.Top, new Vector2(900, 120), new Vector2(0, 540),
             "Plain colors are always yours.\nA hat is worn over a plain color.", 38, Ui.Ink, outline: 0);
 
         Stage(card, popup);
@@ -67,14 +68,14 @@ public static class ChangeSkinPopupLayout
 
     /// <summary>A tab standing on the card's top edge over the lists, and its panel; answers the panel's entry container.</summary>
     private static RectTransform Tab(RectTransform card, RectTransform lists, ChangeSkinPopup popup, TabType type, string label, int index,
-        int columns, Vector2 cell, Vector2 spacing)
+        int columns, Vector2 cell, Vector2 spacing, float top = 0)
     {
         var spot = new Vector2(640 + index * 300, -96);
         // The open tab shows the light face behind its button, whose own face is switched off.
         Ui.Image(card, label + "Open", Anchor.TopLeft, new Vector2(280, 100), spot, sprite: "ui/tab_active", raycastTarget: false);
         var button = Ui.Button(card, label + "Tab", Anchor.TopLeft, new Vector2(280, 100), spot, sprite: "ui/tab_inactive", label: label, fontSize: 46);
         var panel = Ui.Panel(lists, label + "Panel", Anchor.Stretch, Vector2.Zero);
-        var container = Ui.Panel(panel, "Container", Anchor.Stretch, Vector2.Zero);
+        var container = Ui.Panel(panel, "Container", Anchor.Stretch, new Vector2(0, -top), new Vector2(0, top / 2));
         container.GameObject.AddComponent(new EntryGrid { Columns = columns, CellSize = cell, Spacing = spacing });
         popup.tabBtns.Add(new TabBtn { tabType = type, btn = button, panel = panel.GameObject });
         return container;

@@ -222,4 +222,38 @@ public sealed class ChangeSkinPopupTests : IDisposable
         Assert.False(Popup.selectRect.GameObject.ActiveSelf);
         Assert.Empty(scene.Game.Errors);
     }
+
+    [Fact]
+    public void With_the_keys_the_player_moves_along_the_entries_picks_one_and_closes_with_escape()
+    {
+        scene.OpenChangeSkin();
+        var keys = Popup.GetComponent<Engine.UI.NavigationScope>()!;
+        Assert.Same(Popup.colorItemViews[0].btn, keys.Selected);
+
+        scene.Press(Engine.Input.InputNames.Right);
+        scene.Press(Engine.Input.InputNames.Confirm);
+        Assert.Equal(SkinColor.Blue, Popup.currentColorItemView!.mColorData!.skinColor);
+        scene.Press(Engine.Input.InputNames.Left);
+        scene.Press(Engine.Input.InputNames.Left);
+        Assert.Same(Popup.selectBtn, keys.Selected);
+        scene.Press(Engine.Input.InputNames.Confirm);
+        Assert.Equal("Blue", scene.Game.Settings.GetString("CurrentSkin"));
+
+        scene.Press(Engine.Input.InputNames.Back);
+        Assert.False(Popup.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tab_opened_with_the_keys_hands_the_focus_to_its_worn_entry()
+    {
+        scene.OpenChangeSkin();
+        var keys = Popup.GetComponent<Engine.UI.NavigationScope>()!;
+        keys.Select(Popup.tabBtns[(int)TabType.Hat].btn!);
+
+        scene.Press(Engine.Input.InputNames.Confirm);
+        scene.Game.Host.RunFrame();
+
+        Assert.Equal(TabType.Hat, Popup.currentTabBtn!.tabType);
+        Assert.Same(Popup.hatItemViews[0].btn, keys.Selected);
+    }
 }

@@ -79,6 +79,15 @@ public sealed class PopupScene : IDisposable
         Game.Host.RunFrame();
     }
 
+    /// <summary>A key or pad button pressed for a frame, then released for one.</summary>
+    public void Press(string button)
+    {
+        Game.Runtime.Input.SetButton(button, true);
+        Game.Host.RunFrame();
+        Game.Runtime.Input.SetButton(button, false);
+        Game.Host.RunFrame();
+    }
+
     /// <summary>The bus's posts of picks and rewards, in the order they came: "SkinPicked:Ember", "HatPicked:0".</summary>
     public sealed class BusLog : Component
     {
