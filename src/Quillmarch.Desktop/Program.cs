@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Quillmarch.Desktop.Audio;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Desktop.Hosting;
 using Quillmarch.Desktop.Rendering;
-using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Storage;
@@ -91,17 +91,19 @@ try
         log.Error($"The game's content is broken: {broken}");
         return 1;
     }
-    string startScene;
-    try
+    if (options.MapPath is { } map)
     {
-        startScene = SceneCatalog.RegisterAll(runtime, options);
+        try
+        {
+            MapViewScene.Choose(run, map);
+        }
+        catch (TiledFormatException e)
+        {
+            Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
+            return 2;
+        }
     }
-    catch (TiledFormatException e)
-    {
-        Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
-        return 2;
-    }
-    string scene = options.Scene ?? startScene;
+    string scene = options.Scene ?? SceneCatalog.StartScene(options);
     if (!runtime.Scenes.HasScene(scene))
     {
         Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");

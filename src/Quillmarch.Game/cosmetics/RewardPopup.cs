@@ -55,6 +55,21 @@ public sealed class RewardPopup : Component
 
     protected override void Awake() => skinView.Initialize();
 
+    /// <summary>
+    /// What the screens do on <see cref="EventID.ShowRewardPopup"/>: a reward shows the popup laid out for it; no
+    /// payload shows nothing; a payload that is not a reward is an error in the log, and nothing shows.
+    /// </summary>
+    public void ShowPayload(object? param)
+    {
+        if (param is ItemRewardData data)
+        {
+            GameObject.SetActive(true);
+            Show(data);
+        }
+        else if (param is not null)
+            Runtime.Log.Error($"ShowRewardPopup needs a reward, not {param.GetType().Name}: nothing is shown");
+    }
+
     /// <summary>Lays the popup out for one reward.</summary>
     public void Show(ItemRewardData data) => ItemReward.Show(itemRewards, amount, data.ItemRewardType, data.amount, data.skinName, data.hatId);
 }

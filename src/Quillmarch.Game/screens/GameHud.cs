@@ -21,11 +21,9 @@ public static class GameHud
     private static readonly (SkinColor Colour, float X)[] s_avatarSlots =
         [(SkinColor.Red, -520), (SkinColor.Blue, -335), (SkinColor.Yellow, 335), (SkinColor.Purple, 520)];
 
-    /// <summary>Builds the HUD (and the run's audio manager when there is none yet) and answers it.</summary>
+    /// <summary>Builds the HUD and answers it.</summary>
     public static GameUI Build(Runtime runtime)
     {
-        if (AudioManager.instance is not { IsDestroyed: false }) AudioManager.Create(runtime);
-
         var hud = Ui.Canvas(runtime, "HUD", HudOrder).RectTransform;
         var screens = Ui.Canvas(runtime, "Screens", ScreensOrder).RectTransform;
         var fader = Ui.Canvas(runtime, "Fader", FaderOrder).RectTransform;

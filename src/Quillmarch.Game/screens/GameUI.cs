@@ -150,13 +150,7 @@ public sealed partial class GameUI : Component
         EndGame();
     }
 
-    /// <summary>A payload of another type is refused (invalid cast) before anything shows; without a reward there is nothing to show.</summary>
-    private void ShowRewardPopupEvent(Component sender, object? param)
-    {
-        if ((ItemRewardData?)param is not { } data) return;
-        rewardPopup.GameObject.SetActive(true);
-        rewardPopup.Show(data);
-    }
+    private void ShowRewardPopupEvent(Component sender, object? param) => rewardPopup.ShowPayload(param);
 
     private void SkinPickedEvent(Component sender, object? param) => SwapColour();
 

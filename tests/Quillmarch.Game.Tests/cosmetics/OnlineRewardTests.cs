@@ -27,7 +27,7 @@ public sealed class OnlineRewardTests : IDisposable
         game.Restart();
         game.LoadScene("Gifts", runtime =>
         {
-            GameScene.EnsureRunWideObjects(runtime);
+            RunWideObjects.Ensure(runtime);
             widget = OnlineRewardLayout.Build(Ui.Canvas(runtime, "Menu").RectTransform, Anchor.Right, new Vector2(-60, 0), 0);
             runtime.CreateObject("Rewards").AddComponent(new RewardLog { Rewards = rewards });
         });

@@ -18,15 +18,11 @@ public sealed class PopupScene : IDisposable
     public PopupScene(Action<GameFixture>? beforeLoad = null, IAdNetwork? network = null)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        if (network is not null)
-        {
-            var kits = new RecordingKits();
-            Game.Run.Platform = new ServicePlatform(network, new RecordingAnalytics(), new RecordingCrashReporter(), kits, kits, kits, "TEST-KEY");
-        }
+        if (network is not null) Game.Run.Platform = TestPlatform.Create(network, new RecordingAnalytics());
         beforeLoad?.Invoke(Game);
         Game.LoadScene("Popups", runtime =>
         {
-            GameScene.EnsureRunWideObjects(runtime);
+            RunWideObjects.Ensure(runtime);
             ChangeSkin = ChangeSkinPopupLayout.Build(runtime);
             Wheel = LuckySpinLayout.Build(runtime);
             runtime.CreateObject("Bus log").AddComponent(Posts);

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Game.Tests.services;
@@ -36,9 +37,9 @@ public sealed class AdvertScreenTests
         var (clock, items, state) = (services.Match.Hud.gameTime, services.Match.Manager.items.Count, player.characterState);
 
         Show(services, AdFormat.Interstitial);
-        services.Game.Runtime.Input.SetAxis("Horizontal", 1);
-        services.Tap("Jump");
-        services.Tap("Attack");
+        services.Game.Runtime.Input.SetAxis(InputNames.Horizontal, 1);
+        services.Tap(InputNames.Jump);
+        services.Tap(InputNames.Attack);
         services.Game.Host.RunSeconds(3f);
 
         Assert.True(services.Screen.IsCovering);
@@ -47,9 +48,9 @@ public sealed class AdvertScreenTests
         Assert.False(player.isPressedJump);
         Assert.Equal(0, player.axisX);
 
-        services.Game.Runtime.Input.SetAxis("Horizontal", 0);
+        services.Game.Runtime.Input.SetAxis(InputNames.Horizontal, 0);
         services.Game.Host.RunSeconds(2.1f);
-        services.Tap("Submit");
+        services.Tap(InputNames.Confirm);
         services.Game.Host.RunSeconds(1f);
         Assert.False(services.Screen.IsCovering || AdsManager.AdvertOnScreen);
         Assert.True(services.Match.Hud.gameTime < clock, "the clock runs again");
@@ -57,16 +58,16 @@ public sealed class AdvertScreenTests
 
     [Theory]
     // format, button, seconds shown before the press, still open after it, reward (or handler) run
-    [InlineData(AdFormat.Rewarded, "Pause", 1f, false, 0)]
-    [InlineData(AdFormat.Rewarded, "Submit", 1f, true, 0)]
-    [InlineData(AdFormat.Rewarded, "Submit", 10.2f, false, 1)]
-    [InlineData(AdFormat.Rewarded, "Jump", 10.2f, false, 1)]
-    [InlineData(AdFormat.Rewarded, "Attack", 10.2f, false, 1)]
-    [InlineData(AdFormat.Rewarded, "Pause", 10.2f, false, 1)]
-    [InlineData(AdFormat.Interstitial, "Pause", 1f, true, 0)]
-    [InlineData(AdFormat.Interstitial, "Submit", 1f, true, 0)]
-    [InlineData(AdFormat.Interstitial, "Submit", 5.2f, false, 1)]
-    [InlineData(AdFormat.Interstitial, "Pause", 5.2f, false, 1)]
+    [InlineData(AdFormat.Rewarded, InputNames.Pause, 1f, false, 0)]
+    [InlineData(AdFormat.Rewarded, InputNames.Back, 1f, false, 0)]
+    [InlineData(AdFormat.Rewarded, InputNames.Confirm, 1f, true, 0)]
+    [InlineData(AdFormat.Rewarded, InputNames.Confirm, 10.2f, false, 1)]
+    [InlineData(AdFormat.Rewarded, InputNames.Jump, 10.2f, true, 0)]
+    [InlineData(AdFormat.Rewarded, InputNames.Pause, 10.2f, false, 1)]
+    [InlineData(AdFormat.Interstitial, InputNames.Pause, 1f, true, 0)]
+    [InlineData(AdFormat.Interstitial, InputNames.Confirm, 1f, true, 0)]
+    [InlineData(AdFormat.Interstitial, InputNames.Confirm, 5.2f, false, 1)]
+    [InlineData(AdFormat.Interstitial, InputNames.Back, 5.2f, false, 1)]
     public void Keys_and_pad_skip_a_rewarded_advert_and_close_either_once_its_countdown_is_over(AdFormat format, string button, float after, bool open, int ran)
     {
         var services = Ready();
@@ -103,7 +104,7 @@ public sealed class AdvertScreenTests
     {
         protected override void Update()
         {
-            if (Runtime.Input.GetButtonDown("Pause")) AdsManager.instance!.ShowRewardedAd(() => granted++, "MoreSpin");
+            if (Runtime.Input.GetButtonDown(InputNames.Pause)) AdsManager.instance!.ShowRewardedAd(() => granted++, "MoreSpin");
         }
     }
 
@@ -113,7 +114,7 @@ public sealed class AdvertScreenTests
         var services = Ready();
         services.Game.Spawn<AsksOnPause>("Menu entry");
 
-        services.Tap("Pause");
+        services.Tap(InputNames.Pause);
 
         Assert.True(services.Screen.IsCovering);
         Assert.True(Config.ShowingRewardedAd);

@@ -3,6 +3,18 @@ using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Game.Tests.services;
 
+/// <summary>The services of a test run: <paramref name="network"/> (and the simulated app-open SDK), and what writes everything down.</summary>
+public static class TestPlatform
+{
+    public static ServicePlatform Create(IAdNetwork network, RecordingAnalytics analytics, RecordingCrashReporter? crashes = null, RecordingKits? kits = null)
+    {
+        kits ??= new RecordingKits();
+        // A scripted network has no app-open adverts: a simulated one stands in.
+        var appOpen = (network as SimulatedAdNetwork ?? new SimulatedAdNetwork(ServiceSettings.Headless)).AppOpen;
+        return new ServicePlatform(network, appOpen, analytics, crashes ?? new RecordingCrashReporter(), kits, kits, kits, "TEST-DEVELOPER-KEY-22c");
+    }
+}
+
 /// <summary>An analytics SDK that writes down each event as "Name Param=value Param=value"; its check answers at once.</summary>
 public sealed class RecordingAnalytics(bool available = true) : IAnalyticsSink
 {

@@ -12,9 +12,10 @@ namespace Quillmarch.Game;
 ///   pointer; it shows the "Advert" label and counts down on real time. A rewarded advert can be skipped at any
 ///   time (no reward) and closed once its countdown has ended; an interstitial can be closed once its countdown
 ///   has ended.
-/// - Keys and pad: Submit, Jump or Attack (Enter, Space, pad A or X) close it once it may be closed; Pause
-///   (Esc, pad Start) closes it then too, and skips a rewarded advert before. The input of the frame it opened
-///   in is ignored, so the press that asked for the advert does not close it.
+/// - Keys and pad: it is a navigation screen above every other. Confirm (Enter, Space, pad A) presses the close
+///   control once it shows; Back or Pause (Esc, pad B or Start) closes it then too, and skips a rewarded advert
+///   before. Like every screen it takes no input in the frame it opened in, so the press that asked for the
+///   advert does not close it.
 /// - Nobody watching (<see cref="ServiceSettings.Watch"/>): it closes itself at its end, or after the set time
 ///   (an interstitial not before it may be closed).
 /// - The banner strip sits in the top-left corner, left of the match HUD's avatars and clear of the end
@@ -30,11 +31,9 @@ public sealed class AdvertScreen : Component
     private Image _poster = null!;
     private Text _headline = null!, _line = null!, _countdown = null!, _hint = null!, _noteText = null!;
     private Button _close = null!, _skip = null!;
-    private GameObject _closeFocus = null!;
 
     private AdFormat _format;
     private double _length, _elapsed, _closeAt;
-    private long _openedFrame;
     private int _shownSecond = -1;
     private bool _ended;
     private float _noteLeft;
@@ -64,13 +63,14 @@ public sealed class AdvertScreen : Component
     }
 
     /// <summary>The pieces the layout made.</summary>
-    internal void Bind(GameObject cover, Image poster, Text headline, Text line, Text countdown, Text hint, Button close, GameObject closeFocus,
+    internal void Bind(GameObject cover, NavigationScope keys, Image poster, Text headline, Text line, Text countdown, Text hint, Button close,
         Button skip, GameObject banner, GameObject note, Text noteText)
     {
         (_cover, _poster, _headline, _line, _countdown, _hint) = (cover, poster, headline, line, countdown, hint);
-        (_close, _closeFocus, _skip, _banner, _note, _noteText) = (close, closeFocus, skip, banner, note, noteText);
+        (_close, _skip, _banner, _note, _noteText) = (close, skip, banner, note, noteText);
         _close.Click.AddListener(CloseIfEnded);
         _skip.Click.AddListener(Skip);
+        keys.Back.AddListener(Leave);
         BannerButton.Click.AddListener(_network.BannerWasClicked);
     }
 
@@ -81,7 +81,6 @@ public sealed class AdvertScreen : Component
         _elapsed = 0;
         _ended = false;
         _shownSecond = -1;
-        _openedFrame = Runtime.Time.FrameCount;
         var settings = _network.Settings;
         _closeAt = settings.Watch switch
         {
@@ -126,12 +125,13 @@ public sealed class AdvertScreen : Component
             Close();
             return;
         }
-        if (Runtime.Time.FrameCount == _openedFrame) return;
-        var input = Runtime.Input;
-        bool confirm = input.GetButtonDown("Submit") || input.GetButtonDown("Jump") || input.GetButtonDown("Attack");
-        bool back = input.GetButtonDown("Pause");
-        if (_ended && (confirm || back)) Close();
-        else if (back && _format == AdFormat.Rewarded) Close();
+    }
+
+    /// <summary>Esc: closes an advert that may be closed, and skips a rewarded one before that.</summary>
+    private void Leave()
+    {
+        if (_ended) Close();
+        else Skip();
     }
 
     private void CloseIfEnded()
@@ -160,7 +160,6 @@ public sealed class AdvertScreen : Component
         bool rewarded = _format == AdFormat.Rewarded;
         _countdown.Value = _ended ? (rewarded ? "Reward earned!" : "") : Countdown(rewarded ? s_rewardIn : s_closeIn, rewarded ? "Reward in " : "Close in ", second);
         _close.GameObject.SetActive(_ended);
-        _closeFocus.SetActive(_ended);
         _skip.GameObject.SetActive(rewarded && !_ended);
         _hint.Value = _ended ? "Enter / pad A: close" : rewarded ? "Esc / pad Start: skip (no reward)" : "";
     }

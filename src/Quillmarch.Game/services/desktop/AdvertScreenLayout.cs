@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.UI;
 
@@ -27,6 +28,7 @@ public static class AdvertScreenLayout
         [AdFormat.Rewarded] = new("ads/rewarded", "NEW LOOKS TO WIN", "Skins, hats and colours: collect them all and show them off in the arena"),
         [AdFormat.Interstitial] = new("ads/interstitial", "SPIN THE LUCKY WHEEL", "A free spin every day, with coins, skins and hats to win"),
         [AdFormat.Banner] = new("ads/banner", "FREE DAILY SPIN!", ""),
+        [AdFormat.AppOpen] = new("ads/rewarded", "READY TO BRAWL?", "Three rivals are waiting in the arena: press PLAY and take them on"),
     };
 
     internal static void Build(RectTransform root, AdvertScreen screen)
@@ -43,19 +45,21 @@ public static class AdvertScreenLayout
         Ui.Text(tag, "Label", Anchor.Stretch, Vector2.Zero, text: "Advert", fontSize: 40, color: Ui.Ink, outline: 0);
 
         var countdown = Ui.Text(cover, "Countdown", Anchor.TopRight, new Vector2(520, 70), new Vector2(-180, 44), fontSize: 44, align: TextAlign.Right, outline: 4);
-        var focus = Ui.Image(cover, "CloseFocus", Anchor.TopRight, new Vector2(150, 150), new Vector2(-17, 13), sprite: "ui/select_frame", raycastTarget: false).GameObject;
         var close = Ui.Button(cover, "Close", Anchor.TopRight, new Vector2(116, 116), new Vector2(-34, 30), sprite: "ui/button_red", icon: "icons/close");
         var skip = Ui.Button(cover, "Skip", Anchor.BottomRight, new Vector2(470, 104), new Vector2(-40, -36), sprite: "ui/button_grey", label: "SKIP - NO REWARD", fontSize: 38);
+        // Skipping costs the reward: Esc or a click does it, never a confirm pressed out of habit.
+        skip.Navigable = false;
+        var keys = cover.GameObject.AddComponent<NavigationScope>();
+        keys.DefaultSelection = close;
+        keys.BackInputs = [InputNames.Back, InputNames.Pause];
         var hint = Ui.Text(cover, "Hint", Anchor.Bottom, new Vector2(900, 50), new Vector2(0, -50), fontSize: 32, color: s_pale, outline: 0);
-        // While it covers, the screens beneath take no keys: the advert's keys (Enter, Esc) are its alone.
-        cover.GameObject.AddComponent(new NavigationScope { Focuses = false, Suspended = true });
         cover.GameObject.SetActive(false);
 
         var note = Ui.Image(root, "Note", Anchor.Bottom, new Vector2(1100, 90), new Vector2(0, -200), sprite: "ui/panel_dark", raycastTarget: false).RectTransform;
         var noteText = Ui.Text(note, "Text", Anchor.Stretch, new Vector2(-40, 0), fontSize: 40, outline: 0);
         note.GameObject.SetActive(false);
 
-        screen.Bind(cover.GameObject, poster, headline, line, countdown, hint, close, focus, skip, banner, note.GameObject, noteText);
+        screen.Bind(cover.GameObject, keys, poster, headline, line, countdown, hint, close, skip, banner, note.GameObject, noteText);
     }
 
     /// <summary>The strip: the house banner with its words right of its picture and the "Advert" label on its corner.</summary>
@@ -64,6 +68,7 @@ public static class AdvertScreenLayout
         var look = Looks[AdFormat.Banner];
         var strip = Ui.Button(root, "Banner", Anchor.TopLeft, BannerSize, BannerPosition, sprite: look.Poster);
         strip.PressedScale = 0.97f;
+        strip.Navigable = false;
         Ui.Text(strip.RectTransform, "Words", Anchor.Right, new Vector2(256, 60), new Vector2(-12, 2), look.Headline, 24, outline: 3);
         var tag = Ui.Image(strip.RectTransform, "AdvertLabel", Anchor.BottomRight, new Vector2(72, 24), new Vector2(-10, -4), color: ScreenKit.Gold, raycastTarget: false).RectTransform;
         Ui.Text(tag, "Label", Anchor.Stretch, Vector2.Zero, text: "Advert", fontSize: 18, color: Ui.Ink, outline: 0);
