@@ -44,14 +44,7 @@ public sealed class OnlineRewardTests : IDisposable
     private bool CountingDown => widget.timeTxt.Transform.Parent!.GameObject.ActiveSelf;
     private string Stored(string key) => game.Settings.GetString(key);
 
-    private void Claim()
-    {
-        var spot = widget.claimBtn.RectTransform.CanvasRect.Center;
-        game.Runtime.Input.SetPointer(spot, true);
-        game.Host.RunFrame();
-        game.Runtime.Input.SetPointer(spot, false);
-        game.Host.RunFrame();
-    }
+    private void Claim() => game.Click(widget.claimBtn.RectTransform);
 
     [Theory]
     [InlineData(0, "00:05:00")]

@@ -66,14 +66,7 @@ public sealed class PopupScene : IDisposable
         button.GameObject.GetComponentInChildren<Text>() is { } text ? $"[{text.Value}]" : "";
 
     /// <summary>Down and up over the middle of the button, a frame each.</summary>
-    public void Tap(Button button)
-    {
-        var spot = button.RectTransform.CanvasRect.Center;
-        Game.Runtime.Input.SetPointer(spot, true);
-        Game.Host.RunFrame();
-        Game.Runtime.Input.SetPointer(spot, false);
-        Game.Host.RunFrame();
-    }
+    public void Tap(Button button) => Game.Click(button.RectTransform);
 
     /// <summary>A key or pad button pressed for a frame, then released for one.</summary>
     public void Press(string button)

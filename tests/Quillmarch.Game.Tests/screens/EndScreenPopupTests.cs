@@ -17,11 +17,7 @@ public sealed class EndScreenPopupTests
         match.RunUntilNextMatchButton();
     }
 
-    private void Tap(Button button)
-    {
-        match.Press(button);
-        match.Release(button);
-    }
+    private void Tap(Button button) => match.Game.Click(button.RectTransform);
 
     [Theory]
     // matches finished before this one since the menu opened, wheel shown

@@ -18,11 +18,7 @@ public sealed class TrialAdvertTests
     private HudMatch Match => services.Match;
     private ChangeSkinPopup Popup => Match.Hud.changeSkinPopup;
 
-    private void Tap(Button button)
-    {
-        Match.Press(button);
-        Match.Release(button);
-    }
+    private void Tap(Button button) => Match.Game.Click(button.RectTransform);
 
     private void EndTheMatch()
     {
