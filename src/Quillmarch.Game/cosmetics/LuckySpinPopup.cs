@@ -42,7 +42,7 @@ public sealed class LuckySpinPopup : Component
     private const float AutoplaySeconds = 1.5f, AutoplayAdvertSeconds = 60f;
 
     /// <summary>Copies of a slot in the draw, by grade: Common, Rare, SuperRare.</summary>
-    public static readonly int[] Weights = [80, 18, 2];
+    private static ReadOnlySpan<int> Weights => [80, 18, 2];
 
     private static readonly WaitForSecondsRealtime s_leadIn = new(0.1f), s_round = new(0.05f), s_slow = new(0.1f), s_runOut = new(0.2f);
 
