@@ -144,4 +144,20 @@ public sealed class LuckySpinTests : IDisposable
         scene.Tap(Wheel.closeBtn);
         Assert.False(Wheel.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void With_the_keys_confirm_spins_and_escape_closes_once_the_wheel_stands()
+    {
+        Open();
+
+        scene.Press(Engine.Input.InputNames.Confirm);
+        Assert.False(Wheel.spin.Interactable);
+        scene.Press(Engine.Input.InputNames.Back);
+        Assert.True(Wheel.GameObject.ActiveSelf);
+
+        Assert.True(Game.Host.RunUntil(() => Wheel.spin.Interactable, 60 * 10));
+        scene.Press(Engine.Input.InputNames.Back);
+        Assert.False(Wheel.GameObject.ActiveSelf);
+        Assert.Single(scene.Posts.Rewards);
+    }
 }
