@@ -38,7 +38,9 @@ public static class GameHud
         // Above the end screen's dimmer, so the balance is seen growing.
         CoinView.Build(screens, Anchor.TopRight, new Vector2(-36, 40));
         ui.ratePopup = EndScreenLayout.RatePrompt(screens, ui);
-        ui.rewardPopup = RewardPopupLayout.Build(screens, ScreensOrder);
+        ui.changeSkinPopup = ChangeSkinPopupLayout.Build(runtime);
+        ui.luckySpinPopup = LuckySpinLayout.Build(runtime);
+        ui.rewardPopup = RewardPopupLayout.Build(Ui.Canvas(runtime, "Rewards", RewardPopupLayout.Order).RectTransform, RewardPopupLayout.Order);
         ui.pauseMenu = PauseMenu.Build(runtime, hud);
         ui.pauseMenu.settings.Changed.AddListener(ui.controlRect.GetComponent<ControlsVisibility>()!.Refresh);
         ui.faderRect = Ui.Image(fader, "Fader", Anchor.Stretch, Vector2.Zero, color: Ui.Ink).RectTransform;

@@ -8,8 +8,9 @@ namespace Quillmarch.Game;
 /// <summary>
 /// The main menu's layout at 1920×1080: the game's name over a daytime sky, the player's fighter on a grassy
 /// podium in front of a turning sunburst, its flag and name on a plate beneath with the edit button, the sound
-/// switch and the settings top left, the coin counter top right and PLAY bottom right. Above it, on a canvas of
-/// its own, the name and flag editor with its drop-down flag list, the settings screen and the reward popup.
+/// switch and the settings top left, the coin counter top right with the online gift under it, CHANGE SKIN bottom
+/// left and PLAY bottom right. Above it, on a canvas of its own, the name and flag editor with its drop-down flag
+/// list, the settings screen and the reward popup; above those the change-skin popup on its own canvas.
 /// Keyboard and pad: the menu opens with the focus on PLAY; each popup is a screen of its own (its Esc closes it).
 /// </summary>
 public static class MenuLayout
@@ -37,10 +38,12 @@ public static class MenuLayout
         NamePlate(root, menu);
         Buttons(root, menu);
         CoinView.Build(root, Anchor.TopRight, new Vector2(-40, 64));
+        OnlineRewardLayout.Build(root, Anchor.Right, new Vector2(-60, -30), MenuOrder);
 
         NameEditor(popups, menu);
         menu.settings = SettingsLayout.Build(popups);
         menu.rewardPopup = RewardPopupLayout.Build(popups, PopupsOrder);
+        menu.changeSkinPopup = ChangeSkinPopupLayout.Build(runtime);
         ScreenKit.Navigable(root, menu.playBtn, back: null);
         return root.GameObject.AddComponent(menu);
     }
@@ -76,9 +79,7 @@ public static class MenuLayout
         Ui.Image(menu.soundBtn.RectTransform, "IconOff", Anchor.Stretch, new Vector2(-24, -24), sprite: "icons/sound_off", preserveAspect: true, raycastTarget: false);
         menu.settingsBtn = Ui.Button(root, "SettingsBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, 44), sprite: "ui/button_round", icon: "icons/gear");
 
-        // Opens the change-skin popup once that is part of the game; hidden until then.
         menu.changeSkinBtn = Ui.Button(root, "ChangeSkinBtn", Anchor.BottomLeft, new Vector2(400, 130), new Vector2(70, -70), sprite: "ui/button_blue", label: "CHANGE SKIN", fontSize: 48);
-        menu.changeSkinBtn.GameObject.SetActive(false);
     }
 
     /// <summary>A light card: the flag with its country and the button that drops the flag list down over the card, then the name field, SAVE and a close button.</summary>

@@ -7,7 +7,8 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The main menu, entered once per run: the player's fighter standing with its worn hat, its name and flag, and
-/// the buttons to play, to switch sound on and off and to edit the name and flag (MenuUI.NameEditor.cs). Entering
+/// the buttons to play, to switch sound on and off, to open the change-skin popup and to edit the name and flag
+/// (MenuUI.NameEditor.cs); beside them the online gift (OnlineRewardView), which runs by itself. Entering
 /// it ends any trial, makes the next match draw new computer names and flags, and restarts the per-visit counts.
 /// Rules:
 /// - The preview, name and flag follow the stored look: a plain colour shows its profile's name and flag, a
@@ -35,6 +36,7 @@ public sealed partial class MenuUI : Component
     public Text nameTxt = null!;
     public Image flagImg = null!;
     public RewardPopup rewardPopup = null!;
+    public ChangeSkinPopup changeSkinPopup = null!;
     public SettingsScreen settings = null!;
     /// <summary>The colour profiles: the default name of each colour.</summary>
     public List<CharacterInfo> characterInfoes = new();
@@ -55,11 +57,13 @@ public sealed partial class MenuUI : Component
         charAnim.Transform.LocalPosition = charAnimRect.CanvasPosition;
         _hatTip = charAnim.Skeleton.FindBone("hat_tip");
         charAnimRect.GameObject.SetActive(false);
+        changeSkinPopup.GameObject.SetActive(false);
 
         this.RegisterListener(EventID.SkinPicked, SkinPickedEvent);
         this.RegisterListener(EventID.HatPicked, HatPickedEvent);
         this.RegisterListener(EventID.ShowRewardPopup, ShowRewardPopupEvent);
         playBtn.Click.AddListener(OnPlayClicked);
+        changeSkinBtn.Click.AddListener(OnChangeSkinClicked);
         soundBtn.Click.AddListener(OnSoundClicked);
         settingsBtn.Click.AddListener(settings.Open);
         settings.Changed.AddListener(ShowSoundIcons);
@@ -99,6 +103,14 @@ public sealed partial class MenuUI : Component
         AudioManager.instance?.PlaySoundUI(AudioType.ClickStart);
         ObjectPool.Instance?.ReleaseAll();
         Runtime.Scenes.LoadScene(GameScene.Name);
+    }
+
+    /// <summary>The change-skin popup, with every colour and skin listed (the menu has no colour of its own to ask for).</summary>
+    public void OnChangeSkinClicked()
+    {
+        AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
+        changeSkinPopup.GameObject.SetActive(true);
+        changeSkinPopup.Show(SkinColor.None);
     }
 
     public void OnSoundClicked()
