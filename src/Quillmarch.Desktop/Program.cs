@@ -103,7 +103,7 @@ try
             return 2;
         }
     }
-    string scene = options.Scene ?? SceneCatalog.StartScene(options);
+    string scene = SceneCatalog.StartScene(options);
     if (!runtime.Scenes.HasScene(scene))
     {
         Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
@@ -112,7 +112,7 @@ try
     runtime.Scenes.LoadScene(scene);
     log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
-    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, captureClock);
+    using var game = new QuillmarchGame(options, profile, run, fonts, sinceLaunch, captureClock);
     // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
     if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
     {

@@ -24,20 +24,27 @@ namespace Quillmarch.Desktop.Hosting;
 /// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
 /// as it can, saves the picture and exits: a capture, which depends on nothing but its options (the game's
 /// clock moves with the frames, see <see cref="CaptureClock"/>).
+/// An atlas that must be drawn (neither the release's nor a healthy cache's) is drawn on a worker from the first
+/// frame on, while the splash shows the work (<see cref="AppRun.Loading"/>); a capture, or a run started in another
+/// scene, waits for it before its first frame instead.
 /// </summary>
 public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
     private static readonly TimeSpan s_frameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+    /// <summary>Drawing the art is about three quarters of a build (measured); packing, saving and the upload are the rest.</summary>
+    private const float DrawingShare = 0.75f;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly ProfileFolder _profile;
+    private readonly AppRun _run;
     private readonly Runtime _runtime;
     private readonly Log _log;
     private readonly FontFaces _fonts;
     private readonly Stopwatch _sinceLaunch;
     private readonly Stopwatch _frameWatch = new();
     private readonly Stopwatch _wallWatch = new();
+    private readonly Stopwatch _graphicsWatch = new();
     private readonly DrawList _drawList = new();
     private readonly DebugOverlay _overlay = new();
 
@@ -46,6 +53,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private DesktopInput? _input;
+    private Func<Log, AtlasImage>? _drawAtlas;
+    private AtlasWorker? _atlasWorker;
     private Point _windowedSize;
     private Point _backBufferSize;
     private bool _applyingSize;
@@ -65,13 +74,14 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     /// </summary>
     public static ManualClock? CaptureClock(HostOptions options) => options.ScreenshotPath is null ? null : new ManualClock(CaptureStart);
 
-    public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch, ManualClock? captureClock)
+    public QuillmarchGame(HostOptions options, ProfileFolder profile, AppRun run, FontFaces fonts, Stopwatch sinceLaunch, ManualClock? captureClock)
     {
         _captureClock = captureClock;
         _options = options;
         _profile = profile;
-        _runtime = runtime;
-        _log = runtime.Log;
+        _run = run;
+        _runtime = run.Runtime;
+        _log = _runtime.Log;
         _fonts = fonts;
         _sinceLaunch = sinceLaunch;
         bool capturing = options.ScreenshotPath is not null;
@@ -106,16 +116,30 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 
     protected override void LoadContent()
     {
-        var watch = Stopwatch.StartNew();
-        float scale = AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
-        var image = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), new AtlasCache(_profile.CacheFolder), scale, _log,
-            shipped: new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName)));
-        _atlas = new SpriteAtlas(GraphicsDevice, image);
-        long atlasMs = watch.ElapsedMilliseconds;
+        _graphicsWatch.Start();
         _batch = new QuadBatch(GraphicsDevice);
         _text = new TextDrawer(_fonts);
-        _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
-        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms (atlas {atlasMs} ms): {image.Index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+        _renderer = new DrawListRenderer(_batch, _text, _log);
+        var art = AtlasBuilder.ArtSet.Read(Path.Combine(_runtime.Content.Root, "art"), AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height));
+        var cache = new AtlasCache(_profile.CacheFolder);
+        var shipped = new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName));
+        if (AtlasBuilder.TryLoad(art, cache, _log, shipped) is { } ready)
+            UseAtlas(ready);
+        // Only the splash shows start-up work, and a capture's frames must not depend on how fast the art is drawn.
+        else if (_captureClock is null && SceneCatalog.StartScene(_options) == SplashScene.Name)
+        {
+            var work = _run.Loading = new StartupWork();
+            _drawAtlas = log => AtlasBuilder.BuildAndSave(art, cache, log, drawn => work.Report(drawn * DrawingShare));
+        }
+        else
+            UseAtlas(AtlasBuilder.BuildAndSave(art, cache, _log));
+    }
+
+    private void UseAtlas(AtlasImage image)
+    {
+        _atlas = new SpriteAtlas(GraphicsDevice, image);
+        _renderer!.Atlas = _atlas;
+        _log.Info($"Graphics ready in {_graphicsWatch.ElapsedMilliseconds} ms: {image.Index.Sprites.Count} sprites at scale {image.Index.Scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -123,6 +147,12 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _frameWatch.Restart();
         var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _input!.BeforeFrame(box, IsActive);
+        if (_atlasWorker?.Poll(_log) is { } drawn)
+        {
+            _atlasWorker = null;
+            UseAtlas(drawn);
+            _run.Loading.Complete();
+        }
 
         // A capture steps the nominal frame time and its clock with it, so the same seed always gives the same picture.
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -157,7 +187,12 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _allocationMark = GC.GetAllocatedBytesForCurrentThread();
 
         if (++_framesDrawn == 1)
+        {
             _log.Info($"First frame drawn {_sinceLaunch.ElapsedMilliseconds} ms after launch");
+            // Only now: drawn beside the first frame, the art slowed that frame down to as late as before.
+            if (_drawAtlas is { } draw) _atlasWorker = new AtlasWorker(draw);
+            _drawAtlas = null;
+        }
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
@@ -196,6 +231,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     {
         _input?.Dispose();
         _text?.Dispose();
+        _renderer?.Dispose();
         _batch?.Dispose();
         _atlas?.Dispose();
         base.UnloadContent();

@@ -10,12 +10,17 @@ namespace Quillmarch.Desktop.Rendering;
 /// <summary>
 /// Draws a frame's sorted draw list into the letterboxed viewport: the camera's background, world commands
 /// through the main camera (skipped while there is none), then canvas commands scaled from 1920×1080.
-/// A sprite missing from the atlas draws as a magenta box and is logged once by name.
+/// A sprite missing from the atlas draws as a magenta box and is logged once by name. Until there is an atlas
+/// (it is still being drawn at start-up) sprites are left out, none reported, and fills and text draw as ever.
 /// </summary>
-public sealed class DrawListRenderer(QuadBatch batch, SpriteAtlas atlas, TextDrawer text, Log log)
+public sealed class DrawListRenderer(QuadBatch batch, TextDrawer text, Log log) : IDisposable
 {
     private static readonly Color s_noCameraBackground = new(24, 20, 32);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly AtlasRegion _whitePixel = WhitePixel(batch.GraphicsDevice);
+
+    /// <summary>Where sprites come from; null until the atlas is ready. Owned by the host.</summary>
+    public SpriteAtlas? Atlas { get; set; }
 
     public int DrawCalls => batch.DrawCalls;
 
@@ -41,7 +46,7 @@ public sealed class DrawListRenderer(QuadBatch batch, SpriteAtlas atlas, TextDra
             var toPixels = world ? worldToPixels : canvasToPixels;
             switch (cmd.Kind)
             {
-                case DrawKind.Sprite:
+                case DrawKind.Sprite when Atlas is { } atlas:
                     if (cmd.Sprite is { } name && atlas.TryGet(name, out var region))
                         batch.Quad(region.Texture, cmd.Transform * toPixels, region.UV, Colors.Premultiplied(cmd.Color));
                     else
@@ -68,9 +73,18 @@ public sealed class DrawListRenderer(QuadBatch batch, SpriteAtlas atlas, TextDra
     public void Fill(in Matrix3x2 unitToPixels, Color color)
     {
         if (color.A == 0) return;
-        var white = atlas.White;
+        var white = Atlas?.White ?? _whitePixel;
         batch.Quad(white.Texture, unitToPixels, white.UV, Colors.Premultiplied(color));
     }
+
+    private static AtlasRegion WhitePixel(GraphicsDevice device)
+    {
+        var texture = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        texture.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        return new AtlasRegion(texture, new Vector4(0.5f));
+    }
+
+    public void Dispose() => _whitePixel.Texture.Dispose();
 
     private void ReportMissing(string? name)
     {
