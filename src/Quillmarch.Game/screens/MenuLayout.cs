@@ -37,7 +37,7 @@ public static class MenuLayout
         Preview(root, menu);
         NamePlate(root, menu);
         Buttons(root, menu);
-        CoinView.Build(root, Anchor.TopRight, new Vector2(-40, 64));
+        CoinView.Build(root);
         OnlineRewardLayout.Build(root, Anchor.Right, new Vector2(-60, -30), MenuOrder);
 
         NameEditor(popups, menu);

@@ -66,6 +66,7 @@ public sealed partial class MenuUI : Component
         changeSkinBtn.Click.AddListener(OnChangeSkinClicked);
         soundBtn.Click.AddListener(OnSoundClicked);
         settingsBtn.Click.AddListener(settings.Open);
+        ScreenKit.Clicks(settingsBtn);
         settings.Changed.AddListener(ShowSoundIcons);
         editNameBtn.Click.AddListener(OnEditNameClicked);
         changeNamePopup.yesBtn.Click.AddListener(OnChangeNameYesClicked);
