@@ -47,6 +47,7 @@ public sealed class AppRun
         Character.ForgetAnimationNames();
         Map.instance = null;
         GameManager.instance = null;
+        MatchTally.instance = null;
         CameraController.instance = null;
         Player.instance = null;
         AudioManager.instance = null;

@@ -47,6 +47,7 @@ public static class GameScene
         cameraObject.AddComponent<CameraController>();
 
         MapManager.Create(runtime);
+        runtime.CreateObject("MatchTally").AddComponent<MatchTally>();
 
         var manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
         manager.fakeDamage = false;

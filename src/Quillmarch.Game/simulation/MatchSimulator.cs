@@ -113,8 +113,8 @@ public sealed class MatchSimulator
             TimeLeft: MatchRecorder.TimeLeft,
             Played: recorder.playedSeconds,
             Simulated: (float)(Runtime.Time.Time - _loadedAt),
-            Hits: recorder.hits,
-            DeadlyZoneKills: recorder.deadlyZoneKills,
+            Hits: MatchTally.instance?.hits ?? 0,
+            DeadlyZoneKills: MatchTally.instance?.KnockOuts(KnockOutCause.DeadlyZone) ?? 0,
             Stuck: recorder.stuck,
             StuckPlaces: [.. recorder.stuckPlaces],
             Errors: _errors - _errorsAtLoad);
