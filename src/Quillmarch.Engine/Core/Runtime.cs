@@ -89,7 +89,19 @@ public sealed class Runtime
     /// <summary>Fraction of a physics step left over after this frame's steps (for smooth drawing).</summary>
     public float PhysicsRemainder => (float)(_accumulator / GameTime.PhysicsStep);
 
+    /// <summary>Scaled seconds waiting for the next physics step: with the frames that follow, it decides which frames step.</summary>
+    public double PhysicsBacklog { get => _accumulator; set => _accumulator = Math.Clamp(value, 0, GameTime.PhysicsStep); }
+
     public bool IsPaused { get; private set; }
+
+    /// <summary>Hears what the host hands the runtime: input changes, the app's pauses, the start of each frame (a replay records through it).</summary>
+    public IHostJournal? Journal
+    {
+        get => _journal;
+        set => Input.Journal = _journal = value;
+    }
+
+    private IHostJournal? _journal;
 
     /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
     public bool ShowDebug { get; set; }
@@ -195,6 +207,7 @@ public sealed class Runtime
     {
         deltaTime = float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0f, 0.25f) : 0f;
         Time.BeginFrame(deltaTime);
+        _journal?.FrameStarted(deltaTime);
         Input.BeginFrame();
         RunPendingStarts();
 
@@ -282,6 +295,7 @@ public sealed class Runtime
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        _journal?.AppPaused(paused);
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Engine.Input;
 
@@ -34,19 +35,64 @@ public sealed class InputState
     public void SetButton(string name, bool down)
     {
         var b = Get(name);
-        if (down && !b.Raw) b.PressedSinceLastFrame = true;
+        if (down == b.Raw) return;
+        if (down) b.PressedSinceLastFrame = true;
         b.Raw = down;
+        Journal?.Button(name, down);
     }
 
-    public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+    public void SetAxis(string name, float value)
+    {
+        value = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+        if (_axes.TryGetValue(name, out float old) && old == value) return;
+        _axes[name] = value;
+        Journal?.Axis(name, value);
+    }
 
     public void SetPointer(Vector2 canvasPosition, bool down)
     {
+        if (canvasPosition == PointerPosition && down == _pointerRaw) return;
         PointerPosition = canvasPosition;
         _pointerRaw = down;
+        Journal?.Pointer(canvasPosition, down);
     }
 
     public void AddTypedChar(char c)
+    {
+        if (char.IsControl(c)) return;
+        _typedRaw.Append(c);
+        Journal?.Typed(c);
+    }
+
+    /// <summary>Hears every change written from here on (the runtime sets it with its own journal).</summary>
+    internal IHostJournal? Journal { get; set; }
+
+    // --- a starting point for a replay ---
+
+    /// <summary>Everything the input holds between two frames: restoring it into another run's input makes its next frame read the same.</summary>
+    public InputSnapshot Capture()
+    {
+        var buttons = new List<InputSnapshot.ButtonLevels>(_buttons.Count);
+        foreach (var (name, b) in _buttons) buttons.Add(new(name, b.Raw, b.Now, b.PressedSinceLastFrame));
+        var axes = new List<KeyValuePair<string, float>>(_axes);
+        return new InputSnapshot(buttons, axes, PointerPosition, _pointerRaw, _pointerNow, _typedRaw.ToString());
+    }
+
+    /// <summary>Puts an input that has seen no frame yet into the state <paramref name="snapshot"/> holds; heard by no journal.</summary>
+    public void Restore(InputSnapshot snapshot)
+    {
+        foreach (var (name, raw, now, pressed) in snapshot.Buttons)
+        {
+            var b = Get(name);
+            (b.Raw, b.Now, b.PressedSinceLastFrame) = (raw, now, pressed);
+        }
+        foreach (var (name, value) in snapshot.Axes) _axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+        PointerPosition = snapshot.PointerPosition;
+        (_pointerRaw, _pointerNow) = (snapshot.PointerRaw, snapshot.PointerNow);
+        foreach (char c in snapshot.TypedText) AddTypedCharQuietly(c);
+    }
+
+    private void AddTypedCharQuietly(char c)
     {
         if (!char.IsControl(c)) _typedRaw.Append(c);
     }
@@ -78,4 +124,19 @@ public sealed class InputState
         if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new ButtonState();
         return b;
     }
+}
+
+/// <summary>
+/// The input between two frames: each button's level as the host last wrote it (<c>Raw</c>), as the last frame
+/// read it (<c>Now</c>) and whether a press waits for the next frame; the axes; the pointer; text typed since.
+/// </summary>
+public sealed record InputSnapshot(
+    IReadOnlyList<InputSnapshot.ButtonLevels> Buttons,
+    IReadOnlyList<KeyValuePair<string, float>> Axes,
+    Vector2 PointerPosition,
+    bool PointerRaw,
+    bool PointerNow,
+    string TypedText)
+{
+    public readonly record struct ButtonLevels(string Name, bool Raw, bool Now, bool PressWaiting);
 }

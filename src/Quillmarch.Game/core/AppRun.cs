@@ -30,6 +30,11 @@ public sealed class AppRun
     /// <summary>Demo mode, set by the host (--autoplay): the computer plays, and the end screen moves on to the next match by itself.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>A match of this run has been recorded to its end (see <see cref="ReplayRecorder"/>); the host keeps it.</summary>
+    public event Action<Replay>? ReplayFinished;
+
+    internal void OnReplayFinished(Replay replay) => ReplayFinished?.Invoke(replay);
+
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
 

@@ -18,6 +18,7 @@ public readonly record struct KnockOut(Character Fighter, KnockOutCause Cause, C
 /// Counts what happens in one match, for its record: the hits, every knock-out with its cause, and the items
 /// the player's fighter took. It only looks; the replay's outcome, the player's statistics and the simulator's
 /// report read it. Rules:
+/// - The match is played from "FIGHT!" to its end: <see cref="playedSeconds"/> of scaled time.
 /// - A hit is one fall of a fighter's hit points in a frame (strikes, kicks, shots and hazard ticks alike),
 ///   counted while the match is played.
 /// - Every knock-out of the scene counts, also one after the end (a fighter flung into the deadly zone). The
@@ -34,6 +35,10 @@ public sealed class MatchTally : Component
     private readonly List<Character> _watched = new(4);
     private readonly List<int> _lastHp = new(4);
 
+    /// <summary>The player's fighter and its colour in this match (a tried skin's colour is the match's).</summary>
+    public Character? player;
+    public string playerColour = "";
+    public float playedSeconds;
     public int hits;
     public readonly List<KnockOut> knockOuts = new(8);
     /// <summary>Items the player's fighter took, by <see cref="ItemType"/>.</summary>
@@ -74,6 +79,7 @@ public sealed class MatchTally : Component
 
     protected override void Update()
     {
+        if (player is null && Player.instance is { } published) (player, playerColour) = (published, published.skinColor);
         if (GameManager.instance is not { } manager || manager.gameState == GameState.None) return;
         if (_watched.Count == 0)
             foreach (var c in manager.characters)
@@ -82,6 +88,7 @@ public sealed class MatchTally : Component
                 _lastHp.Add(c.currentHp);
             }
         if (manager.gameState != GameState.Playing) return;
+        playedSeconds += Runtime.Time.DeltaTime;
         for (int i = 0; i < _watched.Count; i++)
         {
             var c = _watched[i];

@@ -38,6 +38,8 @@ public static class GameScene
 
     public static void Build(Runtime runtime)
     {
+        // Before anything of the build draws a random number or reads the profile.
+        ReplayRecorder.Begin(runtime);
         SetUpLayers(runtime.Physics.Layers);
         EnsureRunWideObjects(runtime);
         FlagCatalogue.FillIfEmpty(runtime.Content);

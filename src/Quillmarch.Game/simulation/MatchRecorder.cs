@@ -5,7 +5,7 @@ using Quillmarch.Engine.Core;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Watches one match for the simulator: how long it is played, and fighters that stand stuck; the hits and the
+/// Watches one match for the simulator: fighters that stand stuck; how long it is played, the hits and the
 /// deaths in the deadly zone are the match's own tally (<see cref="MatchTally"/>). It only looks: the HUD runs the
 /// clock and ends the match.
 /// A fighter is stuck when it stands on the ground within half a tile of one spot for five seconds with
@@ -20,7 +20,6 @@ public sealed class MatchRecorder : Component
     private readonly List<Watch> _watches = new(4);
     private bool _started;
 
-    public float playedSeconds;
     public int stuck;
     public bool endedByWin;
     /// <summary>Where each stuck episode happened: the fighter's colour and position.</summary>
@@ -45,7 +44,6 @@ public sealed class MatchRecorder : Component
         if (GameManager.instance is not { } manager || manager.gameState == GameState.None) return;
         if (!_started) Begin(manager);
         if (manager.gameState != GameState.Playing) return;
-        playedSeconds += Runtime.Time.DeltaTime;
         foreach (var watch in _watches) Observe(watch);
     }
 
