@@ -3,27 +3,29 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using Quillmarch.Desktop.Atlas;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Desktop.Input;
 using Quillmarch.Desktop.Rendering;
-using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Game;
 using ManualClock = Quillmarch.Engine.Timing.ManualClock;
 
 namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
-/// The window. Each update polls the devices into the runtime's input and runs one runtime frame; each draw
-/// collects the runtime's draw list and renders it letterboxed to 16:9. The window is resizable, runs at a
-/// fixed 60 frames per second with vertical sync, and handles the host's own keys: F3 debug overlay, F11 or
-/// Alt+Enter fullscreen, F12 screenshot into the profile. With --screenshot it renders a fixed number of
-/// frames at a fixed frame time as fast as it can, saves the picture and exits: a capture, which depends on
-/// nothing but its options (the game's clock moves with the frames, see <see cref="CaptureClock"/>).
+/// The window, and the game's host (<see cref="IAppHost"/>). Each update hands the devices' events and states to
+/// the runtime's input and runs one runtime frame; each draw collects the runtime's draw list and renders it
+/// letterboxed to 16:9. The window is resizable, runs at a fixed 60 frames per second with vertical sync, and
+/// keeps its own keys from the game: F3 debug overlay, F11 or Alt+Enter fullscreen (remembered in the profile),
+/// F12 screenshot into the profile. Losing the keyboard to another window lets go of every key and tells the
+/// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
+/// as it can, saves the picture and exits: a capture, which depends on nothing but its options (the game's
+/// clock moves with the frames, see <see cref="CaptureClock"/>).
 /// </summary>
-public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
+public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
     private static readonly TimeSpan s_frameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
@@ -43,8 +45,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     private SpriteAtlas? _atlas;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
-    private KeyboardState _previousKeys;
-    private int _previousWheel;
+    private DesktopInput? _input;
     private Point _windowedSize;
     private Point _backBufferSize;
     private bool _applyingSize;
@@ -97,38 +98,31 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        Window.TextInput += (_, e) => _runtime.Input.AddTypedChar(e.Character);
+        _input = new DesktopInput(Window, _runtime.Input, _log, _options.Script, WindowKey);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
-        if (_options.Fullscreen) ToggleFullscreen();
+        // A capture depends on its options alone, so the profile's fullscreen is for window runs.
+        if (_options.Fullscreen || (_captureClock is null && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
     }
 
     protected override void LoadContent()
     {
         var watch = Stopwatch.StartNew();
-        float scale = AtlasScale(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
-        var index = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), _profile.CacheFolder, scale, _log);
-        _atlas = new SpriteAtlas(GraphicsDevice, index, _profile.CacheFolder);
+        float scale = AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
+        var image = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), new AtlasCache(_profile.CacheFolder), scale, _log,
+            shipped: new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName)));
+        _atlas = new SpriteAtlas(GraphicsDevice, image);
+        long atlasMs = watch.ElapsedMilliseconds;
         _batch = new QuadBatch(GraphicsDevice);
         _text = new TextDrawer(_fonts);
         _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
-        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms: {index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms (atlas {atlasMs} ms): {image.Index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
     }
-
-    /// <summary>Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp.</summary>
-    public static float AtlasScale(int displayHeight) => displayHeight > 1200 ? 2f : 1f;
 
     protected override void Update(GameTime gameTime)
     {
         _frameWatch.Restart();
-        var keys = Keyboard.GetState();
-        if (IsActive) HandleHostKeys(keys);
-        _previousKeys = keys;
-
         var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        var mouse = Mouse.GetState();
-        int wheelDelta = mouse.ScrollWheelValue - _previousWheel;
-        _previousWheel = mouse.ScrollWheelValue;
-        InputMapper.Apply(_runtime.Input, keys, GamePad.GetState(PlayerIndex.One), mouse, wheelDelta, TouchPanel.GetState(), box, IsActive);
+        _input!.BeforeFrame(box, IsActive);
 
         // A capture steps the nominal frame time and its clock with it, so the same seed always gives the same picture.
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
@@ -178,6 +172,19 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        _runtime.SetAppFocused(true);
+        base.OnActivated(sender, args);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        _input?.Mapper.ReleaseAll();
+        _runtime.SetAppFocused(false);
+        base.OnDeactivated(sender, args);
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // The closest a desktop gets to a phone sending the app to the background: let the game save.
@@ -187,19 +194,39 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _input?.Dispose();
         _text?.Dispose();
         _batch?.Dispose();
         _atlas?.Dispose();
         base.UnloadContent();
     }
 
-    private void HandleHostKeys(KeyboardState keys)
+    // ----- the game's host -----
+
+    public bool IsFullscreen => _graphics.IsFullScreen;
+
+    public void SetFullscreen(bool on)
     {
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_previousKeys.IsKeyDown(k);
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F3)) _runtime.ShowDebug = !_runtime.ShowDebug;
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullscreen();
-        if (Pressed(Keys.F12)) _screenshotRequested = true;
+        if (on != _graphics.IsFullScreen) ToggleFullscreen(remember: true);
+    }
+
+    public void ApplyBindings() => _input?.ApplyBindings();
+
+    public void Quit() => Exit();
+
+    /// <summary>The window's own keys; true when <paramref name="key"/> is one, so the game never sees it.</summary>
+    private bool WindowKey(Keys key)
+    {
+        var mapper = _input!.Mapper;
+        bool alt = mapper.IsHeld(Keys.LeftAlt) || mapper.IsHeld(Keys.RightAlt);
+        switch (key)
+        {
+            case Keys.F3: _runtime.ShowDebug = !_runtime.ShowDebug; return true;
+            case Keys.F11: ToggleFullscreen(remember: true); return true;
+            case Keys.Enter when alt: ToggleFullscreen(remember: true); return true;
+            case Keys.F12: _screenshotRequested = true; return true;
+            default: return false;
+        }
     }
 
     private bool SaveScreenshot(string path)
@@ -217,7 +244,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void ToggleFullscreen()
+    /// <summary>Switches fullscreen; <paramref name="remember"/> stores the new state for the next start (--fullscreen does not).</summary>
+    private void ToggleFullscreen(bool remember)
     {
         _applyingSize = true;
         if (_graphics.IsFullScreen)
@@ -237,6 +265,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
         _applyingSize = false;
         OnBackBufferResized();
+        if (remember) Profile.Fullscreen = _graphics.IsFullScreen ? 1 : 0;
     }
 
     private void FollowWindowSize()

@@ -11,9 +11,11 @@ public sealed class ContentStore
 
     public string Root { get; }
 
-    /// <summary>The content folder beside the running program.</summary>
-    public static ContentStore Beside(Type anchor) =>
-        new(Path.Combine(Path.GetDirectoryName(anchor.Assembly.Location) ?? AppContext.BaseDirectory, "content"));
+    /// <summary>
+    /// The content folder beside the running program. The program's base directory, not an assembly's location:
+    /// a single-file program's assemblies have no location of their own.
+    /// </summary>
+    public static ContentStore BesideProgram() => new(Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>Full path of a resource; <paramref name="extension"/> includes the dot (".tmj").</summary>
     public string Resolve(string resourcePath, string extension = "")

@@ -36,7 +36,19 @@ public sealed class TiledLoader(ContentStore content)
     public const int MaxCoordinate = 1 << 24;
 
     /// <summary>Loads a map by resource path: "Map/MapTut" reads content/Map/MapTut.tmj.</summary>
-    public TiledMap Load(string resourcePath) => LoadFile(content.Resolve(resourcePath, ".tmj"));
+    public TiledMap Load(string resourcePath)
+    {
+        string path;
+        try
+        {
+            path = content.Resolve(resourcePath, ".tmj");
+        }
+        catch (ArgumentException)
+        {
+            throw new TiledFormatException(resourcePath, "not a map of the content folder: name it from there, as Mapnew/Map7");
+        }
+        return LoadFile(path);
+    }
 
     private TiledMap LoadFile(string path)
     {
@@ -69,6 +81,10 @@ public sealed class TiledLoader(ContentStore content)
         catch (JsonException e)
         {
             throw new TiledFormatException(name, $"bad JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TiledFormatException(name, "cannot be read: " + e.Message, e);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class AppRun
     public AppRun(RuntimeOptions options)
     {
         Runtime = new Runtime(options);
+        Platform = DesktopServices.Create(ServiceSettings.Headless, null, Runtime.Clock, Runtime.Log);
         ResetClassWideState(this);
         RegisterScenes(Runtime.Scenes);
     }
@@ -29,6 +30,15 @@ public sealed class AppRun
 
     /// <summary>Demo mode, set by the host (--autoplay): the computer plays, and the end screen moves on to the next match by itself.</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>
+    /// The outside services of the run (adverts, analytics, crash reports, kits), set by the host before the
+    /// first scene loads; by default the desktop stand-ins with no advert filling and no files written.
+    /// </summary>
+    public ServicePlatform Platform { get; set; }
+
+    /// <summary>The window's side of the run (fullscreen, bindings, quitting); set by the host, headless otherwise.</summary>
+    public IAppHost Host { get; set; } = IAppHost.Headless;
 
     /// <summary>A match of this run has been recorded to its end (see <see cref="ReplayRecorder"/>); the host keeps it.</summary>
     public event Action<Replay>? ReplayFinished;
@@ -55,10 +65,14 @@ public sealed class AppRun
         MatchTally.instance = null;
         CameraController.instance = null;
         Player.instance = null;
+        KeyboardBridge.instance = null;
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
         SaveNotice.instance = null;
+        AdsManager.instance = null;
+        AnalyticsManager.instance = null;
+        ControlsVisibility.Reset();
     }
 
     private static void RegisterScenes(SceneManager scenes)

@@ -71,6 +71,34 @@ public static class Profile
     /// <summary>Online-reward steps claimed: 0, 1 or 2.</summary>
     public static int LastReceivedOnlineReward { get => PlayerPrefs.GetInt(StringDefine.LastReceivedOnlineReward, 0); set => PlayerPrefs.SetInt(StringDefine.LastReceivedOnlineReward, value); }
 
+    /// <summary>Local date of the first online launch with analytics, in <see cref="AnalyticsManager.FirstLoginFormat"/>; "" when absent.</summary>
+    public static string FirstLogin { get => PlayerPrefs.GetString(StringDefine.FirstLogin, ""); set => PlayerPrefs.SetString(StringDefine.FirstLogin, value); }
+
+    public static bool HasFirstLogin => PlayerPrefs.HasKey(StringDefine.FirstLogin);
+
+    /// <summary>Music loudness in percent, 0 to 100, under the "Sound" switch.</summary>
+    public static int MusicVolume { get => Percent(StringDefine.MusicVolume); set => PlayerPrefs.SetInt(StringDefine.MusicVolume, Math.Clamp(value, 0, 100)); }
+
+    /// <summary>Loudness of every effect and jingle in percent, 0 to 100, under the "Sound" switch.</summary>
+    public static int EffectsVolume { get => Percent(StringDefine.EffectsVolume); set => PlayerPrefs.SetInt(StringDefine.EffectsVolume, Math.Clamp(value, 0, 100)); }
+
+    /// <summary>1 = the window fills the screen at start; the host writes it when fullscreen is switched.</summary>
+    public static int Fullscreen { get => PlayerPrefs.GetInt(StringDefine.Fullscreen, 0); set => PlayerPrefs.SetInt(StringDefine.Fullscreen, value); }
+
+    public static OnScreenControls OnScreenControls
+    {
+        get => SettingTexts.Parse(PlayerPrefs.GetString(StringDefine.OnScreenControls, ""), OnScreenControls.Auto);
+        set => PlayerPrefs.SetString(StringDefine.OnScreenControls, SettingTexts.Of(value));
+    }
+
+    public static AttackCharge AttackCharge
+    {
+        get => SettingTexts.Parse(PlayerPrefs.GetString(StringDefine.AttackCharge, ""), AttackCharge.Hold);
+        set => PlayerPrefs.SetString(StringDefine.AttackCharge, SettingTexts.Of(value));
+    }
+
+    private static int Percent(string key) => Math.Clamp(PlayerPrefs.GetInt(key, 100), 0, 100);
+
     /// <summary>The key of one catalogue entry's value: the name directly followed by the id in plain decimal.</summary>
     public static string EntryKey(string name, int id) => name + id.ToString(CultureInfo.InvariantCulture);
 

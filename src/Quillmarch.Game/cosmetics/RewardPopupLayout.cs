@@ -6,7 +6,8 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The reward popup's layout: a dark card on a dimmed screen with a ribbon, the prize on a turning sunburst
-/// (a coin pile, the fighter wearing the skin, or the hat's picture) and its amount, closed with one button.
+/// (a coin pile, the fighter wearing the skin, or the hat's picture) and its amount, closed with one button,
+/// which has the focus for the keyboard and pad (Esc closes it too).
 /// </summary>
 public static class RewardPopupLayout
 {
@@ -32,7 +33,9 @@ public static class RewardPopupLayout
 
         var amount = Ui.Text(card, "Amount", Anchor.Bottom, new Vector2(600, 90), new Vector2(0, -150), fontSize: 80, color: ScreenKit.Gold, outline: 6);
         var close = Ui.Button(card, "Close", Anchor.Bottom, new Vector2(340, 118), new Vector2(0, -30), sprite: "ui/button_green", label: "GREAT!", fontSize: 52);
-        close.Click.AddListener(() => root.GameObject.SetActive(false));
+        void Close() => root.GameObject.SetActive(false);
+        close.Click.AddListener(Close);
+        ScreenKit.Navigable(root, close, Close);
 
         return root.GameObject.AddComponent(new RewardPopup
         {

@@ -1,3 +1,5 @@
+using Quillmarch.Engine.Input;
+
 namespace Quillmarch.Game;
 
 /// <summary>
@@ -52,7 +54,10 @@ public enum ReplayEventKind : byte
     Axis,
     Pointer,
     Typed,
+    /// <summary>A device key or pad button went down: <see cref="ReplayEvent.Name"/>, the device in <see cref="ReplayEvent.Ticks"/>.</summary>
+    DevicePress,
     AppPaused,
+    AppFocused,
 }
 
 /// <summary>
@@ -67,5 +72,7 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, strin
     public static ReplayEvent Axis(int frame, string name, float value) => new(frame, ReplayEventKind.Axis, name, value);
     public static ReplayEvent Pointer(int frame, float x, float y, bool down) => new(frame, ReplayEventKind.Pointer, Value: x, Y: y, On: down);
     public static ReplayEvent Typed(int frame, char c) => new(frame, ReplayEventKind.Typed, Ticks: c);
+    public static ReplayEvent DevicePress(int frame, InputDevice device, string name) => new(frame, ReplayEventKind.DevicePress, name, Ticks: (long)device);
     public static ReplayEvent AppPaused(int frame, bool paused) => new(frame, ReplayEventKind.AppPaused, On: paused);
+    public static ReplayEvent AppFocused(int frame, bool focused) => new(frame, ReplayEventKind.AppFocused, On: focused);
 }

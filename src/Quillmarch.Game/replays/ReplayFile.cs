@@ -25,6 +25,8 @@ public static class ReplayFile
     public const string Extension = ".replay";
     public const int MaxBytes = 4 << 20;
     public const int MaxText = 256;
+    /// <summary>No more changes can wait for the frames than an input's queue holds.</summary>
+    private const int ChangesWaiting = 8;
     private const string Magic = "quillmarch replay";
     private const string ChecksumKey = "checksum";
 
@@ -91,10 +93,14 @@ public static class ReplayFile
             else Line("profile", "int", key, (int)value);
         }
         var input = start.Input;
-        foreach (var b in input.Buttons) Line("input", "button", b.Name, b.Raw, b.Now, b.PressWaiting);
+        foreach (var b in input.Buttons) Line("input", "button", b.Name, b.Raw, b.Now, Levels(b.Waiting));
         foreach (var (name, value) in input.Axes) Line("input", "axis", name, value);
-        Line("input", "pointer", input.PointerPosition.X, input.PointerPosition.Y, input.PointerRaw, input.PointerNow);
+        var p = input.Pointer;
+        Line("input", "pointer", p.RawPosition.X, p.RawPosition.Y, p.Raw, p.Position.X, p.Position.Y, p.Now);
+        foreach (var change in p.Waiting) Line("input", "pointerwaiting", change.Position.X, change.Position.Y, change.Down);
         if (input.TypedText.Length > 0) Line("input", "typed", input.TypedText);
+        for (int device = 0; device < input.DevicePresses.Count; device++)
+            if (input.DevicePresses[device] is { } pressed) Line("input", "device", ((InputDevice)device).ToString(), pressed);
 
         int frame = 0;
         foreach (var e in replay.Events)
@@ -109,13 +115,18 @@ public static class ReplayFile
                 case ReplayEventKind.Axis: Line(at, "axis", e.Name!, e.Value); break;
                 case ReplayEventKind.Pointer: Line(at, "pointer", e.Value, e.Y, e.On); break;
                 case ReplayEventKind.Typed: Line(at, "typed", e.Ticks); break;
+                case ReplayEventKind.DevicePress: Line(at, "devicepress", ((InputDevice)e.Ticks).ToString(), e.Name!); break;
                 case ReplayEventKind.AppPaused: Line(at, "paused", e.On); break;
+                case ReplayEventKind.AppFocused: Line(at, "focused", e.On); break;
             }
         }
         var body = Encoding.UTF8.GetBytes(w.ToString());
         var seal = Encoding.UTF8.GetBytes($"{ChecksumKey} {Convert.ToHexStringLower(SHA256.HashData(body))}\n");
         return [.. body, .. seal];
     }
+
+    /// <summary>Waiting changes of a button as a run of 0 and 1, oldest first; "-" for none.</summary>
+    private static string Levels(IReadOnlyList<bool> levels) => levels.Count == 0 ? "-" : string.Concat(levels.Select(l => l ? '1' : '0'));
 
     // ----- reading -----
 
@@ -266,7 +277,7 @@ public static class ReplayFile
             while (Next("input button"))
             {
                 var t = Tokens("input", 5);
-                buttons.Add(new(Text(t[1]), Flag(t[2]), Flag(t[3]), Flag(t[4])));
+                buttons.Add(new(Text(t[1]), Flag(t[2]), Flag(t[3]), Waiting(t[4])));
             }
             var axes = new List<KeyValuePair<string, float>>();
             while (Next("input axis"))
@@ -275,10 +286,31 @@ public static class ReplayFile
                 axes.Add(new(Text(t[1]), Float(t[2], -1, 1)));
             }
             if (!Next("input pointer")) throw Problem("'input pointer' was expected");
-            var p = Tokens("input", 5);
+            var p = Tokens("input", 7);
+            var waiting = new List<InputSnapshot.PointerLevel>();
+            while (Next("input pointerwaiting") && waiting.Count < ChangesWaiting)
+            {
+                var t = Tokens("input", 4);
+                waiting.Add(new(Flag(t[3]), new Vector2(Float(t[1]), Float(t[2]))));
+            }
+            var pointer = new InputSnapshot.PointerState(new Vector2(Float(p[1]), Float(p[2])), Flag(p[3]), new Vector2(Float(p[4]), Float(p[5])), Flag(p[6]), waiting);
             string typed = Next("input typed") ? Text(Tokens("input", 2)[1]) : "";
-            return new InputSnapshot(buttons, axes, new Vector2(Float(p[1]), Float(p[2])), Flag(p[3]), Flag(p[4]), typed);
+            var devices = new string?[Enum.GetValues<InputDevice>().Length];
+            while (Next("input device"))
+            {
+                var t = Tokens("input", 3);
+                devices[(int)Device(t[1])] = Text(t[2]);
+            }
+            return new InputSnapshot(buttons, axes, pointer, typed, devices);
         }
+
+        /// <summary>A button's waiting changes: "-", or up to <see cref="ChangesWaiting"/> of 0 and 1.</summary>
+        private List<bool> Waiting(string s) => s == "-" ? []
+            : s.Length <= ChangesWaiting && s.All(c => c is '0' or '1') ? [.. s.Select(c => c == '1')]
+            : throw Problem($"'{s}' is not a run of waiting changes");
+
+        private InputDevice Device(string s) => Enum.TryParse<InputDevice>(s, out var device) && Enum.IsDefined(device) && s == device.ToString()
+            ? device : throw Problem($"'{s}' is not a device");
 
         private List<ReplayEvent> Events(int frames, DateTime clock)
         {
@@ -299,7 +331,9 @@ public static class ReplayFile
                     ("axis", 4) => ReplayEvent.Axis(frame, Text(t[2]), Float(t[3], -1, 1)),
                     ("pointer", 5) => ReplayEvent.Pointer(frame, Float(t[2]), Float(t[3]), Flag(t[4])),
                     ("typed", 3) => ReplayEvent.Typed(frame, (char)Int(t[2], 0, char.MaxValue)),
+                    ("devicepress", 4) => ReplayEvent.DevicePress(frame, Device(t[2]), Text(t[3])),
                     ("paused", 3) => ReplayEvent.AppPaused(frame, Flag(t[2])),
+                    ("focused", 3) => ReplayEvent.AppFocused(frame, Flag(t[2])),
                     _ => throw Problem($"'{t[1]}' is not an event"),
                 });
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Game;
 
@@ -72,7 +73,9 @@ public sealed class ReplayRecorder : Component, IHostJournal
     public void Axis(string name, float value) => Add(ReplayEvent.Axis(_frames, name, value));
     public void Pointer(Vector2 canvasPosition, bool down) => Add(ReplayEvent.Pointer(_frames, canvasPosition.X, canvasPosition.Y, down));
     public void Typed(char c) => Add(ReplayEvent.Typed(_frames, c));
+    public void DevicePress(InputDevice device, string name) => Add(ReplayEvent.DevicePress(_frames, device, name));
     public void AppPaused(bool paused) => Add(ReplayEvent.AppPaused(_frames, paused));
+    public void AppFocused(bool focused) => Add(ReplayEvent.AppFocused(_frames, focused));
 
     private void Add(in ReplayEvent e)
     {

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Storage;
 using Quillmarch.Engine.Timing;
 
@@ -73,7 +74,9 @@ public sealed class ReplayRun
             case ReplayEventKind.Axis: input.SetAxis(e.Name!, e.Value); break;
             case ReplayEventKind.Pointer: input.SetPointer(new(e.Value, e.Y), e.On); break;
             case ReplayEventKind.Typed: input.AddTypedChar((char)e.Ticks); break;
+            case ReplayEventKind.DevicePress: input.AddDevicePress((InputDevice)e.Ticks, e.Name!); break;
             case ReplayEventKind.AppPaused: Runtime.SetAppPaused(e.On); break;
+            case ReplayEventKind.AppFocused: Runtime.SetAppFocused(e.On); break;
         }
     }
 

@@ -1,5 +1,6 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Platform;
 using Quillmarch.Engine.Storage;
 using Quillmarch.Engine.Timing;
 
@@ -30,7 +31,7 @@ public sealed record ReplayStart(
 {
     /// <summary>
     /// The stored values a match reads (with whether each is a text), carried so the replay sees them as the
-    /// match did. A match also reads the statistics, only to add to them: they decide nothing and are not carried.
+    /// match did. Those it reads that decide nothing in it are not (<see cref="DecidesNothing"/>).
     /// </summary>
     public static readonly IReadOnlyList<(string Key, bool Text)> ProfileKeys =
     [
@@ -45,7 +46,16 @@ public sealed record ReplayStart(
         (StringDefine.PlayedMatchAmount, false),
         (StringDefine.ShowRateDialog, false),
         (StringDefine.Coin, false),
+        (StringDefine.OnScreenControls, true),
+        (StringDefine.AttackCharge, true),
     ];
+
+    /// <summary>
+    /// Stored values a match reads that change nothing of what happens in it: the statistics (only added to), the
+    /// sound levels (a replay plays at the watcher's own), and what the services keep for themselves.
+    /// </summary>
+    public static bool DecidesNothing(string key) => LifetimeStats.IsStatistic(key)
+        || key is StringDefine.MusicVolume or StringDefine.EffectsVolume or StringDefine.FirstLogin or Device.IdentifierKey;
 
     /// <summary>The run as it stands now, before the match scene is built.</summary>
     public static ReplayStart Capture(AppRun run)

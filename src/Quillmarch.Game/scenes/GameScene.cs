@@ -7,8 +7,8 @@ using Quillmarch.Engine.Rendering;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Builds the match scene: the run-wide bus and pool (with their warm-up of hit effects, items and shots) when
-/// the run has none yet, the camera, the map, the match manager with the fighter and item templates, and the
+/// Builds the match scene: the run-wide bus, pool (with their warm-up of hit effects, items and shots) and
+/// services when the run has none yet, the camera, the map, the match manager with the fighter and item templates, and the
 /// keyboard's attack button.
 /// The scene values (body physics, hit box points, ranges, masks) are documented in docs/tuning.md.
 /// </summary>
@@ -91,7 +91,7 @@ public static class GameScene
         layers.SetCollision(projectile, projectile, false);
     }
 
-    /// <summary>A match started straight into the scene (no splash before it) still needs its bus, pool and save notice.</summary>
+    /// <summary>A match started straight into the scene (no splash before it) still needs its bus, pool, save notice and services.</summary>
     internal static void EnsureRunWideObjects(Runtime runtime)
     {
         if (SaveNotice.instance is not { IsDestroyed: false }) SaveNotice.Create(runtime);
@@ -105,6 +105,7 @@ public static class GameScene
             pool.prefAmounts.Add(new PrefAmount { pref = ItemTemplate, amount = ItemsWarm });
             pool.prefAmounts.Add(new PrefAmount { pref = BulletTemplate, amount = BulletsWarm });
         }
+        ServiceManagers.EnsureCreated(runtime);
     }
 
     private static T BuildFighter<T>(GameObject go, string layer) where T : Character, new()

@@ -15,6 +15,7 @@ public sealed partial class GameUI
     private const int ConsolationCoins = 50;
     private const int RatePromptMatch = 4;
     private const float AutoplayNextMatchSeconds = 4f;
+    public const string EndMatchKey = "EndMatch", X2Key = "x2EndGame";
 
     private static readonly Color s_red = new(255, 0, 0);
     private static readonly Color s_yellow = new(255, 235, 4);
@@ -61,7 +62,7 @@ public sealed partial class GameUI
         {
             winnerNameTxt.Value = "NO ONE";
             winnerAvatar.Sprite = "icons/trophy";
-            Services.LogLoose();
+            AnalyticsManager.instance?.LogLoose();
             Grant(ConsolationCoins);
         }
         else
@@ -71,13 +72,13 @@ public sealed partial class GameUI
             if (winner.entityType == EntityType.Player)
             {
                 isWin = true;
-                Services.LogWin();
+                AnalyticsManager.instance?.LogWin();
                 int coins = (int)MathF.Ceiling(gameTime / 10f) * 10;
                 if (coins > 0) Grant(coins);
             }
             else
             {
-                Services.LogLoose();
+                AnalyticsManager.instance?.LogLoose();
                 Grant(ConsolationCoins);
             }
             CharacterData.CharacterWin[winner.skinColor] = CharacterData.CharacterWin.GetValueOrDefault(winner.skinColor) + 1;
@@ -96,14 +97,14 @@ public sealed partial class GameUI
         AudioManager.instance?.StopAll();
         Config.playedMatchInSession += 1;
 
-        if (!Services.IsLoadedInterAd("EndMatch", Config.playedMatchInSession, false))
+        if (AdsManager.instance is not { } ads || !ads.IsLoadedInterAd(EndMatchKey, Config.playedMatchInSession, false))
         {
             PlayJingle(isWin);
             StartCoroutine(EndGameBtnIE(isWin, haveInter: false));
             yield break;
         }
         yield return new WaitForSeconds(1.5f);
-        Services.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, "EndMatch", Config.playedMatchInSession);
+        ads.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, EndMatchKey, Config.playedMatchInSession);
         StartCoroutine(EndGameBtnIE(isWin, haveInter: true));
     }
 
@@ -119,11 +120,13 @@ public sealed partial class GameUI
         }
         // The lucky spin opens here after every fifth match once it is part of the game.
         x2Btn.GameObject.SetActive(true);
-        if (gameCoin > 0 && Services.IsLoadedVideo("", false)) yield return new WaitForSeconds(2f);
+        if (gameCoin > 0 && AdsManager.instance?.IsLoadedVideo("", false) == true) yield return new WaitForSeconds(2f);
         nextMatchBtn.GameObject.SetActive(true);
         if (AppRun.Current.Autoplay)
         {
             yield return new WaitForSecondsRealtime(AutoplayNextMatchSeconds);
+            // A doubling advert begun meanwhile is seen to its end before the match is left.
+            while (AdsManager.AdvertOnScreen) yield return null;
             NextMatch();
         }
     }
@@ -168,17 +171,17 @@ public sealed partial class GameUI
     public void Rate5Star()
     {
         Rate("5star");
-        Services.RequestReview();
+        AppRun.Current.Platform.Kit.RequestReview();
     }
 
     private void Rate(string stars)
     {
         AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
         ratePopup.SetActive(false);
-        Services.LogRate(stars);
+        AnalyticsManager.instance?.LogRate(stars);
     }
 
-    private void X2Clicked() => Services.ShowRewardedAd(X2Rewarded, "x2EndGame");
+    private void X2Clicked() => AdsManager.instance?.ShowRewardedAd(X2Rewarded, X2Key);
 
     private void X2Rewarded()
     {

@@ -40,6 +40,7 @@ public sealed partial class GameUI : Component
     /// <summary>True: the clock never starts, and only a win ends the match.</summary>
     public bool offTime;
     public RewardPopup rewardPopup = null!;
+    public PauseMenu pauseMenu = null!;
 
     public Image leftBtnImg = null!, rightBtnImg = null!, lightAttackBtnImg = null!, jumpBtnImg = null!, heavyAttackBtnImg = null!;
     /// <summary>The match clock in tenths of a second.</summary>
@@ -100,7 +101,7 @@ public sealed partial class GameUI : Component
         if (Config.oldColor == SkinColor.None) Config.oldColor = current;
         if (Config.oldColor != current) SwapColour();
         UpdateWinMatchAmount();
-        Services.RequestBanner();
+        AdsManager.instance?.RequestBanner();
     }
 
     // ----- controls -----
@@ -111,8 +112,9 @@ public sealed partial class GameUI : Component
     public void RightBtnUp() => Release(rightBtnImg, static p => p.MoveBtnLeave());
     public void JumpBtnDown() => Press(jumpBtnImg, static p => p.JumpBtnClicked());
     public void JumpBtnUp() => Release(jumpBtnImg, null);
-    public void LightAttackBtnDown() => Press(lightAttackBtnImg, static p => p.AttackBtnClicked());
-    public void LightAttackBtnUp() => Release(lightAttackBtnImg, static p => p.AttackBtnUp());
+    // The keys and this button are one attack button: it knows whether attacks are held or toggled.
+    public void LightAttackBtnDown() => Press(lightAttackBtnImg, static p => KeyboardBridge.instance?.AttackDown(p));
+    public void LightAttackBtnUp() => Release(lightAttackBtnImg, static p => KeyboardBridge.instance?.AttackUp(p));
 
     private static void Press(Image icon, Action<Player> operation)
     {

@@ -23,6 +23,18 @@ public static class ScreenKit
         return root;
     }
 
+    /// <summary>
+    /// Makes <paramref name="root"/> a screen for the keyboard and pad: <paramref name="focus"/> has the focus when
+    /// it opens, and Esc or pad B does <paramref name="back"/> (nothing when null).
+    /// </summary>
+    public static NavigationScope Navigable(RectTransform root, Selectable focus, Action? back)
+    {
+        var scope = root.GameObject.AddComponent<NavigationScope>();
+        scope.DefaultSelection = focus;
+        if (back is not null) scope.Back.AddListener(back);
+        return scope;
+    }
+
     /// <summary>A ribbon banner with its title; answers the title.</summary>
     public static Text Ribbon(RectTransform parent, string name, Anchor anchor, Vector2 size, Vector2 position, string title, float fontSize)
     {

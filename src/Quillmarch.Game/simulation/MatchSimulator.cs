@@ -33,7 +33,8 @@ public sealed class MatchSimulator
     private double _loadedAt;
     private int _errors, _errorsAtLoad;
 
-    public MatchSimulator(int seed, Log? log = null)
+    /// <param name="services">The stand-ins' settings (by default no advert fills); nobody watches, so each advert closes by itself.</param>
+    public MatchSimulator(int seed, Log? log = null, ServiceSettings? services = null, bool online = true)
     {
         log ??= new Log();
         log.MinimumLevel = LogLevel.Warning;
@@ -41,8 +42,9 @@ public sealed class MatchSimulator
         {
             if (e.Level >= LogLevel.Error) _errors++;
         };
-        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log });
+        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log, InternetReachable = online });
         Run.Autoplay = true;
+        if (services is not null) Run.Platform = DesktopServices.Create(services, null, _clock, log);
         Host = new HeadlessHost(Run.Runtime, FrameTime);
     }
 
@@ -112,8 +114,9 @@ public sealed class MatchSimulator
             Errors: _errors - _errorsAtLoad);
     }
 
-    /// <summary>The host's --simulate on a fresh simulator: see <see cref="Report"/>.</summary>
-    public static int PrintMatches(int count, int seed, TextWriter output) => Report(new MatchSimulator(seed), count, output);
+    /// <summary>The host's --simulate on a fresh simulator (with the stand-ins' <paramref name="services"/>): see <see cref="Report"/>.</summary>
+    public static int PrintMatches(int count, int seed, TextWriter output, ServiceSettings? services = null, bool online = true) =>
+        Report(new MatchSimulator(seed, services: services, online: online), count, output);
 
     /// <summary>
     /// Checks the content, plays the matches, writes a line per match (the log's warnings and errors where they

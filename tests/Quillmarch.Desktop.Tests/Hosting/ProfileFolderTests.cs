@@ -5,26 +5,29 @@ namespace Quillmarch.Desktop.Tests.Hosting;
 public sealed class ProfileFolderTests
 {
     [Theory]
-    [InlineData("/data/override", "/xdg", true, "/data/override")]
-    [InlineData(null, "/xdg/data", true, "/xdg/data/Quillmarch")]
-    [InlineData(null, "", true, "/home/ann/.local/share/Quillmarch")]
-    [InlineData(null, null, true, "/home/ann/.local/share/Quillmarch")]
-    [InlineData(null, "relative/data", true, "/home/ann/.local/share/Quillmarch")]
-    [InlineData(null, "/xdg/data", false, "/appdata/local/Quillmarch")]
-    public void The_profile_follows_the_override_then_the_platform_rule(string? overrideDir, string? xdg, bool followsXdg, string expected)
+    [InlineData("/data/override", "/xdg", "/xdgc", FolderConvention.Xdg, "/data/override", "/data/override/cache")]
+    [InlineData("/data/override", null, null, FolderConvention.MacOS, "/data/override", "/data/override/cache")]
+    [InlineData(null, "/xdg/data", "/xdg/cache", FolderConvention.Xdg, "/xdg/data/Quillmarch", "/xdg/cache/Quillmarch")]
+    [InlineData(null, "", "", FolderConvention.Xdg, "/home/ann/.local/share/Quillmarch", "/home/ann/.cache/Quillmarch")]
+    [InlineData(null, null, null, FolderConvention.Xdg, "/home/ann/.local/share/Quillmarch", "/home/ann/.cache/Quillmarch")]
+    [InlineData(null, "relative/data", "relative/cache", FolderConvention.Xdg, "/home/ann/.local/share/Quillmarch", "/home/ann/.cache/Quillmarch")]
+    [InlineData(null, "/xdg/data", "/xdg/cache", FolderConvention.MacOS, "/appdata/local/Quillmarch", "/home/ann/Library/Caches/Quillmarch")]
+    [InlineData(null, "/xdg/data", "/xdg/cache", FolderConvention.Windows, "/appdata/local/Quillmarch", "/appdata/local/Quillmarch/cache")]
+    public void The_profile_and_cache_follow_the_override_then_the_platform_rule(string? overrideDir, string? xdgData, string? xdgCache,
+        FolderConvention convention, string root, string cache)
     {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/ann" };
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgData, ["XDG_CACHE_HOME"] = xdgCache, ["HOME"] = "/home/ann" };
 
-        string root = ProfileFolder.Resolve(overrideDir, name => env.GetValueOrDefault(name), followsXdg,
+        var profile = ProfileFolder.Resolve(overrideDir, name => env.GetValueOrDefault(name), convention,
             folder => folder == Environment.SpecialFolder.LocalApplicationData ? "/appdata/local" : "/unexpected");
 
-        Assert.Equal(Path.GetFullPath(expected), root);
+        Assert.Equal((Path.GetFullPath(root), Path.GetFullPath(cache)), (profile.Root, profile.CacheFolder));
     }
 
     [Fact]
     public void A_relative_override_is_taken_from_the_working_folder()
     {
-        Assert.Equal(Path.GetFullPath("my-profile"), ProfileFolder.Resolve("my-profile", _ => null, true, _ => "/unused"));
+        Assert.Equal(Path.GetFullPath("my-profile"), ProfileFolder.Resolve("my-profile", _ => null, FolderConvention.Xdg, _ => "/unused").Root);
     }
 
     [Fact]
@@ -34,7 +37,7 @@ public sealed class ProfileFolderTests
         try
         {
             profile.Prepare();
-            Assert.True(Directory.Exists(profile.CacheFolder));
+            Assert.True(Directory.Exists(profile.Root));
 
             var first = ProfileLock.Take(profile.LockPath);
             Assert.NotNull(first);

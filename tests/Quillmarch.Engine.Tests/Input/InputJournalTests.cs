@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Engine.Tests.Input;
 
@@ -14,7 +15,9 @@ public sealed class InputJournalTests
         public void Axis(string name, float value) => Lines.Add($"{name} {value}");
         public void Pointer(Vector2 canvasPosition, bool down) => Lines.Add($"pointer {canvasPosition} {down}");
         public void Typed(char c) => Lines.Add($"typed {c}");
+        public void DevicePress(InputDevice device, string name) => Lines.Add($"{device} {name}");
         public void AppPaused(bool paused) => Lines.Add($"paused {paused}");
+        public void AppFocused(bool focused) => Lines.Add($"focused {focused}");
     }
 
     [Fact]

@@ -180,11 +180,14 @@ public sealed class TiledLoaderTests : IDisposable
         Assert.True(allocated < Inflated / 8, $"{allocated} bytes allocated");
     }
 
-    [Fact]
-    public void A_missing_map_names_its_resource()
+    [Theory]
+    [InlineData("Mapnew/Map99", "Mapnew/Map99.tmj: the map file does not exist")]
+    [InlineData("/tmp/elsewhere", "/tmp/elsewhere: not a map of the content folder: name it from there, as Mapnew/Map7")]
+    [InlineData("../outside", "../outside: not a map of the content folder: name it from there, as Mapnew/Map7")]
+    public void A_map_that_is_not_there_names_its_resource(string resource, string message)
     {
-        var e = Assert.Throws<TiledFormatException>(() => _fx.Loader.Load("Mapnew/Map99"));
-        Assert.Equal("Mapnew/Map99.tmj: the map file does not exist", e.Message);
+        var e = Assert.Throws<TiledFormatException>(() => _fx.Loader.Load(resource));
+        Assert.Equal(message, e.Message);
     }
 
     private static string Map(string? tilesets, string layers, string properties = "[]") =>

@@ -24,6 +24,19 @@ public sealed class ProfileTests
         Assert.Equal("", Profile.LastLogOut);
         Assert.Equal(0, Profile.LastReceivedOnlineReward);
         Assert.Equal(0, Profile.GetEntry(StringDefine.UnlockedSkin, 3));
+        Assert.Equal((100, 100, 0), (Profile.MusicVolume, Profile.EffectsVolume, Profile.Fullscreen));
+        Assert.Equal((OnScreenControls.Auto, AttackCharge.Hold), (Profile.OnScreenControls, Profile.AttackCharge));
+    }
+
+    [Theory]
+    [InlineData("never", OnScreenControls.Never)]
+    [InlineData("always", OnScreenControls.Always)]
+    [InlineData("Never", OnScreenControls.Auto)]
+    [InlineData("2", OnScreenControls.Auto)]
+    public void A_stored_choice_is_its_lower_case_name_and_anything_else_reads_as_the_default(string stored, OnScreenControls read)
+    {
+        game.Settings.SetString("OnScreenControls", stored);
+        Assert.Equal(read, Profile.OnScreenControls);
     }
 
     [Theory]

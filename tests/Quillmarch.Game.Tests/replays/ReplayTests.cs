@@ -87,6 +87,6 @@ public sealed class ReplayProfileTests
         Assert.True(host.RunUntil(() => replay is not null, 60 * 80));
 
         var carried = ReplayStart.ProfileKeys.Select(k => k.Key).ToHashSet();
-        Assert.DoesNotContain(store.Read, key => !carried.Contains(key) && !LifetimeStats.IsStatistic(key));
+        Assert.DoesNotContain(store.Read, key => !carried.Contains(key) && !ReplayStart.DecidesNothing(key));
     }
 }
