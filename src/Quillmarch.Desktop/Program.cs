@@ -44,6 +44,9 @@ if (options.SimulateMatches is { } matches)
     return MatchSimulator.PrintMatches(matches, options.Seed ?? unchecked((int)new SystemClock().Now.Ticks), Console.Out,
         Services(CommandLineParser.ServicesBase(options), options.Ads), online: !options.Offline);
 
+// Headless too: a replay played against its recording.
+if (options is { ReplayPath: { } verified, Verify: true }) return ReplayRun.PrintVerdict(verified, Console.Out);
+
 var profile = ProfileFolder.ForThisMachine(options.DataDir);
 try
 {
@@ -71,11 +74,11 @@ try
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
-    var captureClock = QuillmarchGame.CaptureClock(options);
+    var gameClock = QuillmarchGame.GameClock(options, clock);
     var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
-        Clock = captureClock ?? (IClock)clock,
+        Clock = gameClock,
         Audio = audio,
         Log = log,
         Settings = settings,
@@ -91,33 +94,53 @@ try
         log.Error($"The game's content is broken: {broken}");
         return 1;
     }
-    string startScene;
-    try
+    ReplayViewer? viewer = null;
+    if (options.ReplayPath is { } watched)
     {
-        startScene = SceneCatalog.RegisterAll(runtime, options);
+        try
+        {
+            // The replay's own run takes the game's class-wide state from here on: the window plays it alone.
+            viewer = new ReplayViewer(ReplayFile.Read(watched), new RuntimeOptions { Audio = audio, Log = log }, settings);
+        }
+        catch (ReplayRefusedException e)
+        {
+            Console.Error.WriteLine($"Quillmarch: {watched}: {e.Message}");
+            return 1;
+        }
+        log.Info($"Watching the replay {watched}");
     }
-    catch (TiledFormatException e)
+    else
     {
-        Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
-        return 2;
+        var replays = new ReplayLibrary(profile.ReplayFolder, log);
+        run.ReplayFinished += replay => replays.Keep(replay);
+        string startScene;
+        try
+        {
+            startScene = SceneCatalog.RegisterAll(runtime, options);
+        }
+        catch (TiledFormatException e)
+        {
+            Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
+            return 2;
+        }
+        string scene = options.Scene ?? startScene;
+        if (!runtime.Scenes.HasScene(scene))
+        {
+            Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
+            return 2;
+        }
+        runtime.Scenes.LoadScene(scene);
+        log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
     }
-    string scene = options.Scene ?? startScene;
-    if (!runtime.Scenes.HasScene(scene))
-    {
-        Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
-        return 2;
-    }
-    runtime.Scenes.LoadScene(scene);
-    log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
-    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, captureClock);
+    using var game = new QuillmarchGame(options, profile, viewer?.Controls ?? runtime, fonts, sinceLaunch, gameClock, viewer);
     // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
     if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
     {
         Console.Error.WriteLine("Quillmarch: there is no display to open the window on; start it from a desktop session, or in a virtual screen with xvfb-run");
         return 1;
     }
-    run.Host = game;
+    if (viewer is null) run.Host = game;
     game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();

@@ -11,7 +11,8 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game;
-using ManualClock = Quillmarch.Engine.Timing.ManualClock;
+using FrameClock = Quillmarch.Engine.Timing.FrameClock;
+using IClock = Quillmarch.Engine.Timing.IClock;
 
 namespace Quillmarch.Desktop.Hosting;
 
@@ -22,8 +23,9 @@ namespace Quillmarch.Desktop.Hosting;
 /// keeps its own keys from the game: F3 debug overlay, F11 or Alt+Enter fullscreen (remembered in the profile),
 /// F12 screenshot into the profile. Losing the keyboard to another window lets go of every key and tells the
 /// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
-/// as it can, saves the picture and exits: a capture, which depends on nothing but its options (the game's
-/// clock moves with the frames, see <see cref="CaptureClock"/>).
+/// as it can, saves the picture and exits: a capture, which depends on nothing but its options. The game's clock
+/// moves with the frames either way (<see cref="GameClock"/>). With --replay it plays a <see cref="ReplayViewer"/>:
+/// the devices drive the viewer's controls, and the replayed match is drawn beneath them.
 /// </summary>
 public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
@@ -39,6 +41,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     private readonly Stopwatch _frameWatch = new();
     private readonly Stopwatch _wallWatch = new();
     private readonly DrawList _drawList = new();
+    private readonly DrawList _controlsList = new();
     private readonly DebugOverlay _overlay = new();
 
     private QuadBatch? _batch;
@@ -56,25 +59,32 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     /// <summary>Where a capture's clock starts: the same instant every time.</summary>
     public static readonly DateTime CaptureStart = new(2025, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
-    private readonly ManualClock? _captureClock;
+    private readonly FrameClock _clock;
+    private readonly bool _capturing;
+    private readonly ReplayViewer? _viewer;
 
     /// <summary>
-    /// The game's clock for a capture (--screenshot): it starts at <see cref="CaptureStart"/> and moves one
-    /// frame time a frame, as the frames do, however fast or slow the machine draws them; the game measures
-    /// its combo window and hazard ticks on this clock. Null for a window run, which uses the device's clock.
+    /// The game's clock, which moves one frame's time a frame, so every read in a frame sees the same "now" (the
+    /// combo window and the hazard ticks measure on it, and a match can be replayed). A capture's (--screenshot)
+    /// starts at <see cref="CaptureStart"/> and follows nothing but its frames, however fast or slow the machine
+    /// draws them; a window run's keeps to the device's clock.
     /// </summary>
-    public static ManualClock? CaptureClock(HostOptions options) => options.ScreenshotPath is null ? null : new ManualClock(CaptureStart);
+    public static FrameClock GameClock(HostOptions options, IClock device) =>
+        options.ScreenshotPath is null ? new FrameClock(device) : new FrameClock(CaptureStart);
 
-    public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch, ManualClock? captureClock)
+    /// <param name="runtime">The run the devices drive: the game's, or a replay viewer's controls.</param>
+    public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch, FrameClock clock,
+        ReplayViewer? viewer = null)
     {
-        _captureClock = captureClock;
+        _clock = clock;
+        _viewer = viewer;
         _options = options;
         _profile = profile;
         _runtime = runtime;
         _log = runtime.Log;
         _fonts = fonts;
         _sinceLaunch = sinceLaunch;
-        bool capturing = options.ScreenshotPath is not null;
+        bool capturing = _capturing = options.ScreenshotPath is not null;
         var size = options.Size ?? new WindowSize(1280, 720);
         _windowedSize = new Point(size.Width, size.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -101,7 +111,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _input = new DesktopInput(Window, _runtime.Input, _log, _options.Script, WindowKey);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         // A capture depends on its options alone, so the profile's fullscreen is for window runs.
-        if (_options.Fullscreen || (_captureClock is null && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
+        if (_options.Fullscreen || (!_capturing && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
     }
 
     protected override void LoadContent()
@@ -124,14 +134,16 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _input!.BeforeFrame(box, IsActive);
 
-        // A capture steps the nominal frame time and its clock with it, so the same seed always gives the same picture.
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (_captureClock is not null)
+        // A capture steps the nominal frame time, so the same seed always gives the same picture; the clock moves with the frames.
+        var frame = _capturing ? s_frameTime : gameTime.ElapsedGameTime;
+        _clock.Advance(frame);
+        float dt = (float)frame.TotalSeconds;
+        if (_viewer is { } viewer)
         {
-            dt = (float)s_frameTime.TotalSeconds;
-            _captureClock.Advance(s_frameTime);
+            viewer.Frame(dt);
+            if (viewer.Closed) Exit();
         }
-        _runtime.Frame(dt);
+        else _runtime.Frame(dt);
         base.Update(gameTime);
         _frameWatch.Stop();
     }
@@ -144,11 +156,16 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
 
-        _runtime.Draw(_drawList);
-        _renderer!.Render(_drawList, _runtime.MainCamera, box);
+        Drawn.Draw(_drawList);
+        _renderer!.Render(_drawList, Drawn.MainCamera, box);
+        if (_viewer is not null)
+        {
+            _runtime.Draw(_controlsList);
+            _renderer.Render(_controlsList, null, box, over: true);
+        }
         _frameWatch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (_runtime.ShowDebug)
+        if (Drawn.ShowDebug)
         {
             _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls);
             _overlay.Draw(_renderer, _batch!, _text!, box);
@@ -162,7 +179,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         {
             _screenshotRequested = false;
             SaveScreenshot(Path.Combine(_profile.ScreenshotFolder,
-                $"quillmarch-{_runtime.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
+                $"quillmarch-{_clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
         }
         if (_options.ScreenshotPath is { } path && _framesDrawn == _options.ScreenshotFrames)
         {
@@ -201,6 +218,9 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         base.UnloadContent();
     }
 
+    /// <summary>The run whose picture fills the window: the game's, or the replayed match under the viewer's controls.</summary>
+    private Runtime Drawn => _viewer?.Match.Runtime ?? _runtime;
+
     // ----- the game's host -----
 
     public bool IsFullscreen => _graphics.IsFullScreen;
@@ -221,7 +241,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         bool alt = mapper.IsHeld(Keys.LeftAlt) || mapper.IsHeld(Keys.RightAlt);
         switch (key)
         {
-            case Keys.F3: _runtime.ShowDebug = !_runtime.ShowDebug; return true;
+            case Keys.F3: Drawn.ShowDebug = !Drawn.ShowDebug; return true;
             case Keys.F11: ToggleFullscreen(remember: true); return true;
             case Keys.Enter when alt: ToggleFullscreen(remember: true); return true;
             case Keys.F12: _screenshotRequested = true; return true;

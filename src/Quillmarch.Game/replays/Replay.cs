@@ -15,6 +15,20 @@ public sealed record Replay(ReplayInfo Info, ReplayStart Start, int Frames, IRea
 {
     /// <summary>Local time the match was loaded.</summary>
     public DateTime Recorded => Start.Clock;
+
+    /// <summary>Seconds the recording lasts: every frame's own time.</summary>
+    public double Seconds()
+    {
+        double seconds = 0, frameTime = 0;
+        int from = 0;
+        foreach (var e in Events)
+        {
+            if (e.Kind != ReplayEventKind.FrameTime) continue;
+            seconds += frameTime * (e.Frame - from);
+            (frameTime, from) = (e.Value, e.Frame);
+        }
+        return seconds + frameTime * (Frames - from);
+    }
 }
 
 /// <summary>What the list of replays shows of one, and how its match ended.</summary>

@@ -76,9 +76,18 @@ public static class ReplayFile
         Line("frames", replay.Frames);
         var r = start.Random;
         Line("random", r.S0, r.S1, r.S2, r.S3);
+        var t = start.Time;
+        Line("time", t.Time, t.UnscaledTime, t.FixedTime, t.FrameCount, t.TimeScale);
         Line("backlog", start.PhysicsBacklog);
-        Line("timescale", start.TimeScale);
         Line("autoplay", start.Autoplay);
+        Line("online", start.Online);
+        Line("adverts", start.Adverts.ToText());
+        if (start.AdvertState is { } ads)
+        {
+            Line("advertstate", ads.Initialised, ads.InitDue, ads.BannerWanted, ads.BannerShown, ads.Fill.S0, ads.Fill.S1, ads.Fill.S2, ads.Fill.S3);
+            foreach (var slot in ads.Slots) Line("advertslot", slot.Format.ToString(), slot.Stage.ToString(), slot.Due);
+            foreach (var p in ads.Pending) Line("advertpending", p.Kind.ToString(), p.Format.ToString(), p.Frame);
+        }
         Line("lastmap", start.LastMap);
         Line("lastsky", start.LastSky);
         Line("lastmusic", start.LastMusic);
@@ -95,9 +104,9 @@ public static class ReplayFile
         var input = start.Input;
         foreach (var b in input.Buttons) Line("input", "button", b.Name, b.Raw, b.Now, Levels(b.Waiting));
         foreach (var (name, value) in input.Axes) Line("input", "axis", name, value);
-        var p = input.Pointer;
-        Line("input", "pointer", p.RawPosition.X, p.RawPosition.Y, p.Raw, p.Position.X, p.Position.Y, p.Now);
-        foreach (var change in p.Waiting) Line("input", "pointerwaiting", change.Position.X, change.Position.Y, change.Down);
+        var pointer = input.Pointer;
+        Line("input", "pointer", pointer.RawPosition.X, pointer.RawPosition.Y, pointer.Raw, pointer.Position.X, pointer.Position.Y, pointer.Now);
+        foreach (var change in pointer.Waiting) Line("input", "pointerwaiting", change.Position.X, change.Position.Y, change.Down);
         if (input.TypedText.Length > 0) Line("input", "typed", input.TypedText);
         for (int device = 0; device < input.DevicePresses.Count; device++)
             if (input.DevicePresses[device] is { } pressed) Line("input", "device", ((InputDevice)device).ToString(), pressed);
@@ -208,9 +217,14 @@ public static class ReplayFile
                 Int(outcome[3], 0, int.MaxValue), Int(outcome[4], 0, int.MaxValue));
             var words = Tokens("random", 4);
             var random = new RngState(Word(words[0]), Word(words[1]), Word(words[2]), Word(words[3]));
+            var t = Tokens("time", 5);
+            var time = new GameTimeState(Double(t[0], 0, double.MaxValue), Double(t[1], 0, double.MaxValue), Double(t[2], 0, double.MaxValue),
+                Long(t[3], 1, long.MaxValue), Float(t[4], 0, 100));
             double backlog = Double(Single("backlog"), 0, 1);
-            float timeScale = Float(Single("timescale"), 0, 100);
             bool autoplay = Flag(Single("autoplay"));
+            bool online = Flag(Single("online"));
+            var adverts = ServiceSettings.Window.TryApply(Text(Single("adverts")), out var settings, out string why) ? settings : throw Problem(why);
+            var advertState = Next("advertstate") ? AdvertState() : null;
             int lastMap = Int(Single("lastmap"), 0, MapManager.ArenaLimit - 1);
             int lastSky = Int(Single("lastsky"), -1, MapManager.ShippedSkies.Count - 1);
             int lastMusic = Int(Single("lastmusic"), -1, AudioManager.Tracks - 1);
@@ -224,11 +238,33 @@ public static class ReplayFile
             var input = Input();
             var events = Events(frames, clock);
             var info = new ReplayInfo(version, map, player, look, length, o);
-            return new Replay(info, new ReplayStart(random, backlog, timeScale, clock, autoplay, lastMap, lastSky, lastMusic,
+            return new Replay(info, new ReplayStart(random, time, backlog, clock, autoplay, online, adverts, advertState, lastMap, lastSky, lastMusic,
                 oldColour, session, names, flags, wins, profile, input), frames, events);
         }
 
         public string Single(string key) => Tokens(key, 1)[0];
+
+        private SimulatedAdNetwork.Snapshot AdvertState()
+        {
+            var a = Tokens("advertstate", 8);
+            var slots = new List<SimulatedAdNetwork.SlotState>(3);
+            while (Next("advertslot"))
+            {
+                var t = Tokens("advertslot", 3);
+                slots.Add(new(Name<AdFormat>(t[0]), Name<SimulatedAdNetwork.Stage>(t[1]), Double(t[2], double.MinValue, double.MaxValue)));
+            }
+            var pending = new List<SimulatedAdNetwork.Pending>();
+            while (Next("advertpending"))
+            {
+                var t = Tokens("advertpending", 3);
+                pending.Add(new(Name<SimulatedAdNetwork.Callback>(t[0]), Name<AdFormat>(t[1]), Long(t[2], 0, long.MaxValue)));
+            }
+            return new SimulatedAdNetwork.Snapshot(Flag(a[0]), Double(a[1], double.MinValue, double.MaxValue), Flag(a[2]), Flag(a[3]),
+                new RngState(Word(a[4]), Word(a[5]), Word(a[6]), Word(a[7])), slots, pending);
+        }
+
+        private T Name<T>(string s) where T : struct, Enum =>
+            Enum.TryParse<T>(s, out var value) && Enum.IsDefined(value) && s == value.ToString() ? value : throw Problem($"'{s}' is not a {typeof(T).Name}");
 
         private string[] Tokens(string key, int count)
         {
@@ -309,8 +345,7 @@ public static class ReplayFile
             : s.Length <= ChangesWaiting && s.All(c => c is '0' or '1') ? [.. s.Select(c => c == '1')]
             : throw Problem($"'{s}' is not a run of waiting changes");
 
-        private InputDevice Device(string s) => Enum.TryParse<InputDevice>(s, out var device) && Enum.IsDefined(device) && s == device.ToString()
-            ? device : throw Problem($"'{s}' is not a device");
+        private InputDevice Device(string s) => Name<InputDevice>(s);
 
         private List<ReplayEvent> Events(int frames, DateTime clock)
         {

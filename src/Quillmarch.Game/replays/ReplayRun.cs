@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Storage;
 using Quillmarch.Engine.Timing;
@@ -18,15 +19,23 @@ public sealed class ReplayRun
     private long _clockStep;
 
     /// <param name="options">The host's audio, content and log; its clock, profile and seed are the replay's own.</param>
-    public ReplayRun(Replay replay, RuntimeOptions? options = null)
+    /// <param name="watcher">The watcher's profile, whose sound levels the replay plays at.</param>
+    public ReplayRun(Replay replay, RuntimeOptions? options = null, ISettingsStore? watcher = null)
     {
         Replay = replay;
         _clock = new ManualClock(replay.Start.Clock);
-        Run = new AppRun((options ?? new RuntimeOptions()) with { Clock = _clock, Settings = new MemorySettingsStore() });
-        replay.Start.Prepare(Run);
+        var store = new MemorySettingsStore();
+        if (watcher is not null)
+            foreach (var key in ReplayStart.WatcherKeys)
+                if (watcher.HasKey(key)) store.SetInt(key, watcher.GetInt(key));
+        var start = replay.Start;
+        options = (options ?? new RuntimeOptions()) with { Clock = _clock, Settings = store, InternetReachable = start.Online };
+        Run = new AppRun(options);
+        Run.Platform = DesktopServices.Create(start.Adverts, null, _clock, Runtime.Log);
+        start.Prepare(Run);
         Runtime.Scenes.LoadScene(GameScene.Name);
         Runtime.Frame(0);
-        replay.Start.Resume(Runtime);
+        start.Resume(Run);
     }
 
     public Replay Replay { get; }
@@ -95,5 +104,34 @@ public sealed class ReplayRun
             { } replayed when replayed != recorded => $"The match was recorded as: {recorded}; replayed: {replayed}.",
             _ => null,
         };
+    }
+
+    /// <summary>
+    /// The host's --replay FILE --verify: reads the file, plays it headless and prints the verdict (and any warning
+    /// or error logged meanwhile); 0 when it ended exactly as recorded without an error, else 1.
+    /// </summary>
+    public static int PrintVerdict(string path, TextWriter output)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(path);
+        }
+        catch (ReplayRefusedException e)
+        {
+            output.WriteLine($"{path}: {e.Message}");
+            return 1;
+        }
+        var log = new Log { MinimumLevel = LogLevel.Warning };
+        int errors = 0;
+        log.MessageLogged += e =>
+        {
+            output.WriteLine($"  [{e.Level}] {e.Message}");
+            if (e.Level >= LogLevel.Error) errors++;
+        };
+        string? difference = Verify(replay, new RuntimeOptions { Log = log });
+        if (difference is null && errors > 0) difference = $"It ended as recorded, but logged {errors} errors.";
+        output.WriteLine(difference is null ? $"{path}: ends as recorded: {replay.Info.Outcome}" : $"{path}: {difference}");
+        return difference is null ? 0 : 1;
     }
 }

@@ -8,16 +8,20 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// Everything of a run that a match reads when its scene is built, taken just before the build: the randomness
-/// where it stands, the physics backlog and the time scale (which frames step), the clock, autoplay, the
+/// where it stands, the run's times and physics backlog (which frames step, and when waits end), the clock,
+/// autoplay, the internet's reachability and the advert network (its settings, and its state once started), the
 /// run-wide settings of <see cref="Config"/> and the session's wins that a match reads, the profile values a
 /// match reads (<see cref="ProfileKeys"/>), and the input as the last frame left it.
 /// </summary>
 public sealed record ReplayStart(
     RngState Random,
+    GameTimeState Time,
     double PhysicsBacklog,
-    float TimeScale,
     DateTime Clock,
     bool Autoplay,
+    bool Online,
+    ServiceSettings Adverts,
+    SimulatedAdNetwork.Snapshot? AdvertState,
     int LastMap,
     int LastSky,
     int LastMusic,
@@ -50,12 +54,15 @@ public sealed record ReplayStart(
         (StringDefine.AttackCharge, true),
     ];
 
+    /// <summary>The sound levels and the window's fullscreen: a replay plays with the watcher's own.</summary>
+    public static readonly IReadOnlyList<string> WatcherKeys = [StringDefine.MusicVolume, StringDefine.EffectsVolume, StringDefine.Fullscreen];
+
     /// <summary>
     /// Stored values a match reads that change nothing of what happens in it: the statistics (only added to), the
-    /// sound levels (a replay plays at the watcher's own), and what the services keep for themselves.
+    /// watcher's own settings, and what the services keep for themselves.
     /// </summary>
-    public static bool DecidesNothing(string key) => LifetimeStats.IsStatistic(key)
-        || key is StringDefine.MusicVolume or StringDefine.EffectsVolume or StringDefine.FirstLogin or Device.IdentifierKey;
+    public static bool DecidesNothing(string key) =>
+        LifetimeStats.IsStatistic(key) || WatcherKeys.Contains(key) || key is StringDefine.FirstLogin or Device.IdentifierKey;
 
     /// <summary>The run as it stands now, before the match scene is built.</summary>
     public static ReplayStart Capture(AppRun run)
@@ -65,8 +72,10 @@ public sealed record ReplayStart(
         var profile = new List<KeyValuePair<string, object>>(ProfileKeys.Count);
         foreach (var (key, text) in ProfileKeys)
             if (Stored(store, key, text) is { } value) profile.Add(new(key, value));
+        var network = run.Platform.Ads as SimulatedAdNetwork;
         return new ReplayStart(
-            runtime.Random.State, runtime.PhysicsBacklog, runtime.Time.TimeScale, runtime.Clock.Now, run.Autoplay,
+            runtime.Random.State, runtime.Time.State, runtime.PhysicsBacklog, runtime.Clock.Now, run.Autoplay, runtime.Device.InternetReachable,
+            network?.Settings ?? ServiceSettings.Headless, network?.Screen is null ? null : network.Capture(),
             Config.lastMap, Config.lastBg, Config.lastMusic, Config.oldColor, Config.playedMatchInSession,
             [.. Config.CharNames], [.. Config.FlagSprites], [.. CharacterData.CharacterWin],
             profile, runtime.Input.Capture());
@@ -80,7 +89,10 @@ public sealed record ReplayStart(
         return store.GetInt(key, 0) == store.GetInt(key, 1) ? store.GetInt(key) : null;
     }
 
-    /// <summary>Puts a fresh run (on a memory profile) where the recorded one stood, up to the build of the match scene.</summary>
+    /// <summary>
+    /// Puts a fresh run (on a memory profile, its advert network made from <see cref="Adverts"/>, reaching the internet
+    /// as <see cref="Online"/> says) where the recorded one stood, up to the build of the match scene.
+    /// </summary>
     public void Prepare(AppRun run)
     {
         var runtime = run.Runtime;
@@ -99,13 +111,16 @@ public sealed record ReplayStart(
         foreach (var (colour, flag) in Flags) Config.FlagSprites[colour] = flag;
         foreach (var (colour, wins) in Wins) CharacterData.CharacterWin[colour] = wins;
         runtime.Random.State = Random;
+        // The load's own frame counts one.
+        runtime.Time.State = Time with { FrameCount = Time.FrameCount - 1 };
     }
 
-    /// <summary>After the build: the backlog, the time scale and the input the first frame meets.</summary>
-    public void Resume(Runtime runtime)
+    /// <summary>After the build: the backlog, the advert network (started by the build) and the input the first frame meets.</summary>
+    public void Resume(AppRun run)
     {
+        var runtime = run.Runtime;
         runtime.PhysicsBacklog = PhysicsBacklog;
-        runtime.Time.TimeScale = TimeScale;
+        if (AdvertState is not null && run.Platform.Ads is SimulatedAdNetwork network) network.Restore(AdvertState);
         runtime.Input.Restore(Input);
     }
 }

@@ -1,16 +1,19 @@
 using System.Globalization;
 using System.Text;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Game.Tests.replays;
 
 /// <summary>
 /// A match a scripted person plays as the host would hand it over: keys and the pad's stick, presses of the
-/// on-screen buttons with the pointer, a clock that once jumps ahead and a frame that once takes longer; recorded
-/// to its end, with a print of every frame (each fighter's place, hit points and state, and the clock).
+/// on-screen buttons with the pointer, a pause of two seconds (<see cref="PauseFrames"/>), a clock that once jumps
+/// ahead and a frame that once takes longer; recorded to its end, with a print of every frame (each fighter's
+/// place, hit points and state, and the clock).
 /// </summary>
 public sealed class PlayedMatch
 {
-    public const int Seed = 11;
+    /// <summary>The person pauses the match before the first of these frames and resumes it before the second.</summary>
+    public static readonly (int From, int To) PauseFrames = (500, 620);
 
     public PlayedMatch(int script = 3, Action<GameFixture>? beforeLoad = null)
     {
@@ -25,9 +28,10 @@ public sealed class PlayedMatch
         for (int frame = 0; Replay is null; frame++)
         {
             Assert.True(frame < 60 * 90, "the match did not end");
-            if (frame % 20 == 0) input.SetAxis("Horizontal", person.Next(3) - 1);
-            input.SetButton("Jump", person.Next(40) == 0);
-            if (person.Next(15) == 0) input.SetButton("Attack", !input.GetButton("Attack"));
+            input.SetButton(InputNames.Pause, frame == PauseFrames.From || frame == PauseFrames.To);
+            if (frame % 20 == 0) input.SetAxis(InputNames.Horizontal, person.Next(3) - 1);
+            input.SetButton(InputNames.Jump, person.Next(40) == 0);
+            if (person.Next(15) == 0) input.SetButton(InputNames.Attack, !input.GetButton(InputNames.Attack));
             if (frame % 300 == 150 && GameUI.instance is { } hud) input.SetPointer(hud.jumpBtn.RectTransform.CanvasRect.Center, true);
             if (frame % 300 == 200 && GameUI.instance is { } hud2) input.SetPointer(hud2.leftBtn.RectTransform.CanvasRect.Center, true);
             if (frame % 300 is 153 or 230) input.SetPointer(new(960, 540), false);
