@@ -27,6 +27,7 @@ public sealed class ReplayRecorder : Component, IHostJournal
     private DateTime _clock;
     private string? _map, _playerName, _playerLook;
     private ReplayOutcome? _outcome;
+    private float _length;
     private float _tailLeft = TailSeconds;
     private bool _done;
 
@@ -100,6 +101,7 @@ public sealed class ReplayRecorder : Component, IHostJournal
             return;
         }
         _outcome = ReplayOutcome.Of(_frames - 1);
+        _length = MatchTally.instance?.playedSeconds ?? 0;
     }
 
     protected override void OnDestroy()
@@ -115,7 +117,7 @@ public sealed class ReplayRecorder : Component, IHostJournal
         while (kept > 0 && _events[kept - 1].Frame >= frames) kept--;
         var info = new ReplayInfo(
             GameVersion.Text, _map ?? "",
-            _playerName ?? "", _playerLook ?? "", MatchTally.instance?.playedSeconds ?? 0, _outcome!.Value);
+            _playerName ?? "", _playerLook ?? "", _length, _outcome!.Value);
         Replay = new Replay(info, _start, frames, _events.GetRange(0, kept));
         Stop();
         AppRun.Current.OnReplayFinished(Replay);

@@ -100,7 +100,7 @@ public sealed class ReplayRun
         var recorded = replay.Info.Outcome;
         return run.Outcome switch
         {
-            null => $"The match was recorded as: {recorded}; replayed, it did not end.",
+            null => $"The match was recorded as: {recorded}; replayed, it had not ended by its last recorded frame.",
             { } replayed when replayed != recorded => $"The match was recorded as: {recorded}; replayed: {replayed}.",
             _ => null,
         };

@@ -90,3 +90,32 @@ public sealed class ReplayProfileTests
         Assert.DoesNotContain(store.Read, key => !carried.Contains(key) && !ReplayStart.DecidesNothing(key));
     }
 }
+
+/// <summary>The committed test replays (seeded autoplay, adverts filling) still end as they were recorded: the game's rules have not moved.</summary>
+public sealed class RecordedReplayTests
+{
+    public const string RecordAgain = "dotnet run --project tools/ReplayGen -- write";
+
+    private static readonly string s_folder = Path.Combine(AppContext.BaseDirectory, "replays", "recorded");
+
+    public static TheoryData<string> Files() =>
+        [.. Directory.GetFiles(s_folder, "*" + ReplayFile.Extension).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void A_committed_replay_ends_as_recorded(string file)
+    {
+        string problem;
+        try
+        {
+            problem = ReplayRun.Verify(ReplayFile.Read(Path.Combine(s_folder, file))) ?? "";
+        }
+        catch (ReplayRefusedException e)
+        {
+            problem = e.Message;
+        }
+
+        Assert.True(problem.Length == 0,
+            $"tests/Quillmarch.Game.Tests/replays/recorded/{file} no longer plays as recorded: {problem} If a rule or the game's version changed on purpose, record the test replays again: {RecordAgain}");
+    }
+}
