@@ -113,17 +113,19 @@ try
     {
         var replays = new ReplayLibrary(profile.ReplayFolder, log);
         run.ReplayFinished += replay => replays.Keep(replay);
-        string startScene;
-        try
+        if (options.MapPath is { } map)
         {
-            startScene = SceneCatalog.RegisterAll(runtime, options);
+            try
+            {
+                MapViewScene.Choose(run, map);
+            }
+            catch (TiledFormatException e)
+            {
+                Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
+                return 2;
+            }
         }
-        catch (TiledFormatException e)
-        {
-            Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
-            return 2;
-        }
-        string scene = options.Scene ?? startScene;
+        string scene = options.Scene ?? SceneCatalog.StartScene(options);
         if (!runtime.Scenes.HasScene(scene))
         {
             Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");

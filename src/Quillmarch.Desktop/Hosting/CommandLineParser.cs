@@ -22,10 +22,12 @@ public static class CommandLineParser
           --seed N               seed the run's randomness (whole number)
           --size WxH             window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen           start in fullscreen (F11 or Alt+Enter toggles)
-          --scene NAME           start in the named scene
+          --scene NAME           start in the named scene: Splash (the default), Menu,
+                                 Game, MapView or Viewer
           --screenshot FILE      render some frames, save the picture as PNG and exit
           --frames N             frames to render before the screenshot (default 60)
-          --autoplay             the computer drives the player's fighter
+          --autoplay             demo: the menu presses Play by itself and the computer
+                                 drives the player's fighter
           --map PATH             play this map
           --viewer               open the content viewer
           --simulate N           run N computer-only matches headless and print the results

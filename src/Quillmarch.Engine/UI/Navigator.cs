@@ -17,6 +17,7 @@ namespace Quillmarch.Engine.UI;
 ///   left and right itself); held, they repeat; Tab and Shift+Tab (shoulders) walk the reading order round;
 ///   Confirm presses the focused control; the scope's back inputs raise its <see cref="NavigationScope.Back"/>;
 /// - nothing moves while a text field is being edited: its keys are the field's;
+/// - a focus that lands on an entry of a scroll list scrolls the list the least that shows the entry whole;
 /// - the focus frame shows while the keyboard or pad was used last and hides after a pointer press, which also
 ///   moves the focus to the pressed control. The first direction pressed while it is hidden only shows it.
 /// </summary>
@@ -41,6 +42,7 @@ internal sealed class Navigator
     private NavigationScope? _top;
     private NavigationDirection? _held;
     private double _repeatAt;
+    private Selectable? _revealed;
 
     /// <summary>Whether the focus frame is drawn (the keyboard or pad was used last).</summary>
     public bool ShowFocus { get; private set; } = true;
@@ -49,6 +51,16 @@ internal sealed class Navigator
     public void Remove(NavigationScope scope) => _scopes.Remove(scope);
 
     public void Frame(Runtime runtime, IReadOnlyList<Canvas> hitOrder, bool editing)
+    {
+        Steer(runtime, hitOrder, editing);
+        if (_top?.Selected is { } focused && focused != _revealed)
+        {
+            _revealed = focused;
+            Reveal(focused);
+        }
+    }
+
+    private void Steer(Runtime runtime, IReadOnlyList<Canvas> hitOrder, bool editing)
     {
         var top = FindTop(hitOrder);
         if (top != _top) _held = null;
@@ -183,6 +195,19 @@ internal sealed class Navigator
             }
         }
         if (best is not null) scope.Select(best);
+    }
+
+    /// <summary>Scrolls the list the control is an entry of (if any) so the entry shows whole.</summary>
+    private static void Reveal(Selectable control)
+    {
+        for (var t = control.Transform; t.Parent is { } parent; t = parent)
+        {
+            if (parent.Parent?.GameObject.GetComponent<ScrollList>() is { Content: { } content } list && content.Transform == parent)
+            {
+                if (t.GameObject.GetComponent<RectTransform>() is { } entry) list.Reveal(entry);
+                return;
+            }
+        }
     }
 
     private static float Gap(float a, float aSize, float b, float bSize) => Math.Max(0, Math.Max(b - (a + aSize), a - (b + bSize)));

@@ -28,8 +28,17 @@ public sealed class AppRun
 
     public Runtime Runtime { get; }
 
-    /// <summary>Demo mode, set by the host (--autoplay): the computer plays, and the end screen moves on to the next match by itself.</summary>
+    /// <summary>
+    /// Demo mode, set by the host (--autoplay): the menu presses Play, the computer plays, and the end screen moves
+    /// on to the next match by itself.
+    /// </summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The arena the map view shows (--map, through <see cref="MapViewScene.Choose"/>); none: the tutorial map.</summary>
+    public Template? ViewedMap { get; set; }
+
+    /// <summary>The host's start-up work the splash waits for and shows; none unless the host sets it before the first frame.</summary>
+    public StartupWork Loading { get; set; } = StartupWork.None;
 
     /// <summary>
     /// The outside services of the run (adverts, analytics, crash reports, kits), set by the host before the
@@ -69,6 +78,7 @@ public sealed class AppRun
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        AppOpenAdManager.Reset();
         SaveNotice.instance = null;
         AdsManager.instance = null;
         AnalyticsManager.instance = null;
@@ -77,7 +87,10 @@ public sealed class AppRun
 
     private static void RegisterScenes(SceneManager scenes)
     {
-        // Each scene builder joins here as it is written: scenes.Register(name, builder).
+        scenes.Register(SplashScene.Name, SplashScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
+        scenes.Register(MapViewScene.Name, MapViewScene.Build);
+        scenes.Register(ViewerScene.Name, ViewerScene.Build);
     }
 }

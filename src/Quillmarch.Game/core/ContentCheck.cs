@@ -7,7 +7,7 @@ namespace Quillmarch.Game;
 /// <summary>
 /// Every content file the game reads, loaded once before the first match: a broken one stops the start with one
 /// line naming the file and the problem, instead of a match played in an empty arena or an error at every hit.
-/// Checked: the catalogues (colours, hats, skins), the fighters' names (one per colour at least), every map a
+/// Checked: the catalogues (colours, hats, skins, the lucky wheel's prizes), the fighters' names (one per colour at least), every map a
 /// match can be played on with its tileset, and every rig under skeletons/. The art is the atlas's to check.
 /// What loads here stays loaded for the run, so the check costs the start little more than the first match would.
 /// </summary>
@@ -22,6 +22,7 @@ public static class ContentCheck
             _ = ColorData.colorDatas;
             _ = HatData.hatDatas;
             _ = SkinData.skinDatas;
+            _ = LuckySpinData.luckySpinDatas;
             int names = GameManager.ReadNames(content).Count;
             if (names < GameManager.NamesNeeded) return $"names.txt: {names} names, the {GameManager.NamesNeeded} fighters need one each";
             foreach (var map in MapManager.PlayableMaps()) MapTemplate.Load(runtime, map);

@@ -4,8 +4,8 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The player's stored values with their types and their defaults when absent, in one place. Each property
-/// reads or writes the store at once. Dates are texts in the pattern of their owner (lucky spin
-/// "yyyy/MM/dd HH:mm:ss", online rewards "yyyy-MM-dd HH:mm:ss").
+/// reads or writes the store at once. Times are texts in one fixed, culture-independent pattern each
+/// (<see cref="LastSpinFormat"/>, <see cref="LastLogOutFormat"/>); one that does not read counts as no record.
 /// A fresh profile plays the plain colour Red with no coins, sound on, no name and no flag, and its first
 /// match is the tutorial.
 /// A stored number that cannot mean anything (a negative balance, a negative count of matches started such as a
@@ -16,6 +16,9 @@ namespace Quillmarch.Game;
 /// </summary>
 public static class Profile
 {
+    public const string LastSpinFormat = "yyyy/MM/dd HH:mm:ss";
+    public const string LastLogOutFormat = "yyyy-MM-dd HH:mm:ss";
+
     private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
 
     /// <summary>Part of the app run's reset: a new run warns afresh.</summary>
@@ -62,11 +65,11 @@ public static class Profile
     /// <summary>1 once the rating prompt has been shown.</summary>
     public static int ShowRateDialog { get => PlayerPrefs.GetInt(StringDefine.ShowRateDialog, 0); set => PlayerPrefs.SetInt(StringDefine.ShowRateDialog, value); }
 
-    /// <summary>Local time of the last free lucky spin; "" when never spun.</summary>
-    public static string LastSpin { get => PlayerPrefs.GetString(StringDefine.LastSpin, ""); set => PlayerPrefs.SetString(StringDefine.LastSpin, value); }
+    /// <summary>Local time of the last free lucky spin; none when never spun (or unreadable).</summary>
+    public static DateTime? LastSpin { get => ReadTime(StringDefine.LastSpin, LastSpinFormat); set => WriteTime(StringDefine.LastSpin, LastSpinFormat, value); }
 
-    /// <summary>Local time the online-reward timer runs from; "" when not started.</summary>
-    public static string LastLogOut { get => PlayerPrefs.GetString(StringDefine.LastLogOut, ""); set => PlayerPrefs.SetString(StringDefine.LastLogOut, value); }
+    /// <summary>Local time the online-reward timer runs from; none when not started (or unreadable).</summary>
+    public static DateTime? LastLogOut { get => ReadTime(StringDefine.LastLogOut, LastLogOutFormat); set => WriteTime(StringDefine.LastLogOut, LastLogOutFormat, value); }
 
     /// <summary>Online-reward steps claimed: 0, 1 or 2.</summary>
     public static int LastReceivedOnlineReward { get => PlayerPrefs.GetInt(StringDefine.LastReceivedOnlineReward, 0); set => PlayerPrefs.SetInt(StringDefine.LastReceivedOnlineReward, value); }
@@ -119,6 +122,23 @@ public static class Profile
         int value = PlayerPrefs.GetInt(key, defaultValue);
         return value >= 0 ? value : Rejected(key, value, defaultValue, "a negative count");
     }
+
+    /// <summary>
+    /// A stored local time in its fixed pattern; none when absent. A text that does not read in the pattern
+    /// counts as no record, with one warning per key in a run.
+    /// </summary>
+    private static DateTime? ReadTime(string key, string pattern)
+    {
+        string text = PlayerPrefs.GetString(key, "");
+        if (text.Length == 0) return null;
+        if (DateTime.TryParseExact(text, pattern, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var time)) return time;
+        if (s_warned.Add(key))
+            AppRun.Current.Runtime.Log.Warning($"The stored '{key}' is '{text}', not a time in the pattern {pattern}: it counts as no record.");
+        return null;
+    }
+
+    private static void WriteTime(string key, string pattern, DateTime? time) =>
+        PlayerPrefs.SetString(key, time?.ToString(pattern, CultureInfo.InvariantCulture) ?? "");
 
     private static int Rejected(string key, int value, int defaultValue, string why)
     {

@@ -52,9 +52,7 @@ public sealed class Player : Character
     {
         base.InitInfo(skinName, fighterName, first);
         if (SkinData.GetSkinByName(skinName) is not null) hatAnim.GameObject.SetActive(false);
-        string flagName = Profile.PlayerFlagName;
-        if (flagName.Length == 0) flagName = skinColor;
-        if (Config.NameFlagSprirePair.TryGetValue(flagName, out var flag)) flagImg.Sprite = flag;
+        if (FlagCatalogue.Sprite(FlagCatalogue.PlayerFlag(skinColor)) is { } flag) flagImg.Sprite = flag;
     }
 
     private void HatPickedEvent(Component sender, object? param)

@@ -151,10 +151,10 @@ public sealed partial class GameManager : Component
         return columns[Runtime.Random.Range(0, columns.Count)];
     }
 
-    /// <summary>The stored name, else the colour profile's name for a plain colour, else the skin's own name.</summary>
+    /// <summary>The stored name (under the name rule), else the colour profile's name for a plain colour, else the skin's own name.</summary>
     public string PlayerDefaultName(string skin, SkinColor colour)
     {
-        string stored = Profile.CurrentCharName;
+        string stored = PlayerName.Stored();
         if (stored.Length > 0) return stored;
         if (!SkinUtils.SkinIsColor()) return SkinData.GetSkinByName(skin)?.name ?? "";
         foreach (var info in characterInfoes)

@@ -7,9 +7,8 @@ using Quillmarch.Engine.Rendering;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Builds the match scene: the run-wide bus, pool (with their warm-up of hit effects, items and shots) and
-/// services when the run has none yet, the camera, the map, the match manager with the fighter and item templates, and the
-/// keyboard's attack button.
+/// Builds the match scene: the run-wide objects when the run has none yet (<see cref="RunWideObjects"/>), the
+/// camera, the map, the match manager with the fighter and item templates, the keyboard's attack button and the HUD.
 /// The scene values (body physics, hit box points, ranges, masks) are documented in docs/tuning.md.
 /// </summary>
 public static class GameScene
@@ -41,8 +40,7 @@ public static class GameScene
         // Before anything of the build draws a random number or reads the profile.
         ReplayRecorder.Begin(runtime);
         SetUpLayers(runtime.Physics.Layers);
-        EnsureRunWideObjects(runtime);
-        FlagCatalogue.FillIfEmpty(runtime.Content);
+        RunWideObjects.Ensure(runtime);
 
         var cameraObject = runtime.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = 7.5f });
@@ -89,23 +87,6 @@ public static class GameScene
         layers.SetCollision(item, projectile, false);
         layers.SetCollision(item, layers.IndexOf("Marker"), false);
         layers.SetCollision(projectile, projectile, false);
-    }
-
-    /// <summary>A match started straight into the scene (no splash before it) still needs its bus, pool, save notice and services.</summary>
-    internal static void EnsureRunWideObjects(Runtime runtime)
-    {
-        if (SaveNotice.instance is not { IsDestroyed: false }) SaveNotice.Create(runtime);
-        if (EventDispatcher.Instance is not { IsDestroyed: false })
-            runtime.CreateObject("EventDispatcher").AddComponent<EventDispatcher>();
-        if (ObjectPool.Instance is not { IsDestroyed: false })
-        {
-            var pool = runtime.CreateObject("ObjectPool").AddComponent<ObjectPool>();
-            pool.hitEffectPf = HitEffectTemplate;
-            pool.prefAmounts.Add(new PrefAmount { pref = HitEffectTemplate, amount = HitEffectsWarm });
-            pool.prefAmounts.Add(new PrefAmount { pref = ItemTemplate, amount = ItemsWarm });
-            pool.prefAmounts.Add(new PrefAmount { pref = BulletTemplate, amount = BulletsWarm });
-        }
-        ServiceManagers.EnsureCreated(runtime);
     }
 
     private static T BuildFighter<T>(GameObject go, string layer) where T : Character, new()

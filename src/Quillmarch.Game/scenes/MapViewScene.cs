@@ -9,24 +9,22 @@ namespace Quillmarch.Game;
 /// <summary>
 /// A look at one arena without a match: its sky, tiles and markers, the camera centred between the
 /// arena's camera limits and panned with the horizontal controls. F3 shows colliders, markers and spawns.
-/// The map is read when the scene is registered, so a missing or broken file is known before anything opens.
+/// The map is the run's <see cref="AppRun.ViewedMap"/>, read when it is chosen, so a missing or broken file is
+/// known before anything opens; the tutorial map when none was chosen.
 /// </summary>
 public static class MapViewScene
 {
     public const string Name = "MapView";
 
+    /// <summary>Reads the map the view will show.</summary>
     /// <exception cref="Engine.Tilemaps.TiledFormatException">The map file is missing or not a map the game can use.</exception>
-    public static void Register(Runtime runtime, string mapPath)
-    {
-        var map = MapTemplate.Load(runtime, mapPath);
-        runtime.Scenes.Register(Name, r => Build(r, map));
-    }
+    public static void Choose(AppRun run, string mapPath) => run.ViewedMap = MapTemplate.Load(run.Runtime, mapPath);
 
-    private static void Build(Runtime runtime, Template map)
+    public static void Build(Runtime runtime)
     {
         runtime.CreateObject("Main Camera").AddComponent<Camera>().GameObject.AddComponent<PanningCamera>();
         MapManager.Create(runtime).realMap = false;
-        runtime.Instantiate(map);
+        runtime.Instantiate(AppRun.Current.ViewedMap ?? MapTemplate.Load(runtime, MapTemplate.Tutorial));
         runtime.CreateObject("Colliders").AddComponent<PhysicsDebugRenderer>();
     }
 

@@ -20,9 +20,7 @@ public static class ViewerScene
     /// <summary>What a held item adds to an animation's name; empty for bare hands.</summary>
     public static readonly IReadOnlyList<string> ItemSuffixes = ["", "_sword", "_sword2", "_gun", "_gun2", "_punch", "_punch2"];
 
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
-
-    private static void Build(Runtime runtime)
+    public static void Build(Runtime runtime)
     {
         var cam = runtime.CreateObject("Main Camera").AddComponent<Camera>();
         cam.OrthographicSize = 2.2f;

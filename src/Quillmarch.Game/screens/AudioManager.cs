@@ -84,6 +84,20 @@ public sealed class AudioManager : Component
         Play(AudioType.Background_1 + track);
     }
 
+    /// <summary>
+    /// The sound switch (the menu's button, the settings): its own click first, heard only when sound was on; then
+    /// "Sound" flips, and the music starts anew (a new track, or the match's own carrying on) or stops.
+    /// </summary>
+    public static void SwitchSound()
+    {
+        var audio = instance;
+        audio?.PlaySoundUI(AudioType.NormalClick);
+        Profile.Sound = SoundOn ? 0 : 1;
+        if (audio is null) return;
+        if (SoundOn) audio.PlayMusicMenu(audio.inGame, first: false);
+        else audio.StopMusic();
+    }
+
     public void StopMusic()
     {
         foreach (var sound in sounds)

@@ -43,7 +43,6 @@ public static class EndScreenLayout
         ui.nextMatchBtn = Ui.Button(panel, "NextMatchBtn", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, -34), sprite: "ui/button_green", label: "NEXT MATCH", fontSize: 60);
         ui.nextMatchBtn.Click.AddListener(ui.NextMatch);
         ui.changeSkinBtn = Ui.Button(panel, "ChangeSkinBtn", Anchor.BottomLeft, new Vector2(400, 130), new Vector2(60, -44), sprite: "ui/button_blue", label: "CHANGE SKIN", fontSize: 48);
-        ui.changeSkinBtn.GameObject.SetActive(false);
         ScreenKit.Navigable(panel, ui.nextMatchBtn, back: null);
     }
 

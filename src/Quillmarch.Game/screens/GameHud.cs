@@ -21,11 +21,9 @@ public static class GameHud
     private static readonly (SkinColor Colour, float X)[] s_avatarSlots =
         [(SkinColor.Red, -520), (SkinColor.Blue, -335), (SkinColor.Yellow, 335), (SkinColor.Purple, 520)];
 
-    /// <summary>Builds the HUD (and the run's audio manager when there is none yet) and answers it.</summary>
+    /// <summary>Builds the HUD and answers it.</summary>
     public static GameUI Build(Runtime runtime)
     {
-        if (AudioManager.instance is not { IsDestroyed: false }) AudioManager.Create(runtime);
-
         var hud = Ui.Canvas(runtime, "HUD", HudOrder).RectTransform;
         var screens = Ui.Canvas(runtime, "Screens", ScreensOrder).RectTransform;
         var fader = Ui.Canvas(runtime, "Fader", FaderOrder).RectTransform;
@@ -40,7 +38,9 @@ public static class GameHud
         // Above the end screen's dimmer, so the balance is seen growing.
         CoinView.Build(screens, Anchor.TopRight, new Vector2(-36, 40));
         ui.ratePopup = EndScreenLayout.RatePrompt(screens, ui);
-        ui.rewardPopup = RewardPopupLayout.Build(screens, ScreensOrder);
+        ui.changeSkinPopup = ChangeSkinPopupLayout.Build(runtime);
+        ui.luckySpinPopup = LuckySpinLayout.Build(runtime);
+        ui.rewardPopup = RewardPopupLayout.Build(Ui.Canvas(runtime, "Rewards", RewardPopupLayout.Order).RectTransform, RewardPopupLayout.Order);
         ui.pauseMenu = PauseMenu.Build(runtime, hud);
         ui.pauseMenu.settings.Changed.AddListener(ui.controlRect.GetComponent<ControlsVisibility>()!.Refresh);
         ui.faderRect = Ui.Image(fader, "Fader", Anchor.Stretch, Vector2.Zero, color: Ui.Ink).RectTransform;

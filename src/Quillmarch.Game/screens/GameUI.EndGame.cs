@@ -7,13 +7,15 @@ using Quillmarch.Engine.UI;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// The end of a match: winner, coins, the win count, the jingle, the doubling offer, the rate prompt and the
-/// next-match button. It runs once per match however many times it is asked for.
+/// The end of a match: winner, coins, the win count, the jingle, the doubling offer, the rate prompt, the lucky
+/// wheel and the next-match button, and the change-skin button beside it. It runs once per match however many
+/// times it is asked for.
 /// </summary>
 public sealed partial class GameUI
 {
     private const int ConsolationCoins = 50;
     private const int RatePromptMatch = 4;
+    private const int LuckySpinMatches = 5;
     private const float AutoplayNextMatchSeconds = 4f;
     public const string EndMatchKey = "EndMatch", X2Key = "x2EndGame";
 
@@ -25,7 +27,7 @@ public sealed partial class GameUI
     public Text winnerNameTxt = null!;
     public GameObject endGamePanel = null!;
     public Button nextMatchBtn = null!, x2Btn = null!;
-    /// <summary>Opens the change-skin popup once that is part of the game; hidden until then.</summary>
+    /// <summary>Opens the change-skin popup over the end screen, holding the camera still meanwhile.</summary>
     public Button changeSkinBtn = null!;
     public GameObject ratePopup = null!;
     /// <summary>The end screen's title on its ribbon.</summary>
@@ -118,12 +120,14 @@ public sealed partial class GameUI
             ratePopup.SetActive(true);
             Profile.ShowRateDialog = 1;
         }
-        // The lucky spin opens here after every fifth match once it is part of the game.
+        if (Config.playedMatchInSession % LuckySpinMatches == 0) luckySpinPopup.GameObject.SetActive(true);
         x2Btn.GameObject.SetActive(true);
         if (gameCoin > 0 && AdsManager.instance?.IsLoadedVideo("", false) == true) yield return new WaitForSeconds(2f);
         nextMatchBtn.GameObject.SetActive(true);
         if (AppRun.Current.Autoplay)
         {
+            // The wheel plays itself out first (it is modal while it runs).
+            yield return new WaitUntil(() => !luckySpinPopup.GameObject.ActiveSelf);
             yield return new WaitForSecondsRealtime(AutoplayNextMatchSeconds);
             // A doubling advert begun meanwhile is seen to its end before the match is left.
             while (AdsManager.AdvertOnScreen) yield return null;
@@ -179,6 +183,14 @@ public sealed partial class GameUI
         AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
         ratePopup.SetActive(false);
         AnalyticsManager.instance?.LogRate(stars);
+    }
+
+    private void ChangeSkinClicked()
+    {
+        AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
+        if (CameraController.instance is { } camera) camera.mPause = true;
+        changeSkinPopup.GameObject.SetActive(true);
+        changeSkinPopup.Show(SkinUtils.GetCurrentPlayerColor());
     }
 
     private void X2Clicked() => AdsManager.instance?.ShowRewardedAd(X2Rewarded, X2Key);

@@ -39,7 +39,10 @@ public sealed partial class GameUI : Component
     public Image redAvatar = null!, yellowAvatar = null!, blueAvatar = null!, purpleAvatar = null!;
     /// <summary>True: the clock never starts, and only a win ends the match.</summary>
     public bool offTime;
+    public ChangeSkinPopup changeSkinPopup = null!;
     public RewardPopup rewardPopup = null!;
+    /// <summary>Opens at the end of every fifth match since the menu was opened.</summary>
+    public LuckySpinPopup luckySpinPopup = null!;
     public PauseMenu pauseMenu = null!;
 
     public Image leftBtnImg = null!, rightBtnImg = null!, lightAttackBtnImg = null!, jumpBtnImg = null!, heavyAttackBtnImg = null!;
@@ -59,6 +62,7 @@ public sealed partial class GameUI : Component
         instance = this;
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
+        changeSkinPopup.GameObject.SetActive(false);
         leftBtnImg = Icon(leftBtn);
         rightBtnImg = Icon(rightBtn);
         lightAttackBtnImg = Icon(lightAttackBtn);
@@ -71,6 +75,7 @@ public sealed partial class GameUI : Component
         this.RegisterListener(EventID.ShowRewardPopup, ShowRewardPopupEvent);
         this.RegisterListener(EventID.SkinPicked, SkinPickedEvent);
         x2Btn.Click.AddListener(X2Clicked);
+        changeSkinBtn.Click.AddListener(ChangeSkinClicked);
     }
 
     protected override void Start()
@@ -145,13 +150,7 @@ public sealed partial class GameUI : Component
         EndGame();
     }
 
-    /// <summary>A payload of another type is refused (invalid cast) before anything shows; without a reward there is nothing to show.</summary>
-    private void ShowRewardPopupEvent(Component sender, object? param)
-    {
-        if ((ItemRewardData?)param is not { } data) return;
-        rewardPopup.GameObject.SetActive(true);
-        rewardPopup.Show(data);
-    }
+    private void ShowRewardPopupEvent(Component sender, object? param) => rewardPopup.ShowPayload(param);
 
     private void SkinPickedEvent(Component sender, object? param) => SwapColour();
 

@@ -67,4 +67,15 @@ public static class ScreenKit
             SkeletonPath = skeletonPath, Space = DrawSpace.Canvas, CanvasPixelsPerUnit = pixelsPerUnit, SortingLayer = "UI", OrderInLayer = canvasOrder + 1,
         });
     }
+
+    /// <summary>
+    /// A skeleton standing in <paramref name="place"/>, its feet <paramref name="feet"/> from the place's centre. It is
+    /// put on its canvas spot now, so the place must not move afterwards.
+    /// </summary>
+    public static SkeletonAnimation SkeletonIn(RectTransform place, string name, string skeletonPath, Vector2 feet, float pixelsPerUnit, int canvasOrder)
+    {
+        var skeleton = CanvasSkeleton(place.Transform, name, skeletonPath, Vector2.Zero, pixelsPerUnit, canvasOrder);
+        skeleton.Transform.Position = place.CanvasRect.Center + feet;
+        return skeleton;
+    }
 }

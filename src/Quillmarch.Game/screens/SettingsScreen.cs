@@ -156,15 +156,8 @@ public sealed class SettingsScreen : Component
 
     private void SwitchSound()
     {
-        var audio = AudioManager.instance;
-        audio?.PlaySoundUI(AudioType.NormalClick);
-        Profile.Sound = Profile.Sound == 1 ? 0 : 1;
-        if (audio is not null)
-        {
-            if (Profile.Sound == 1) audio.PlayMusicMenu(audio.inGame, first: false);
-            else audio.StopMusic();
-        }
-        Show();
+        AudioManager.SwitchSound();
+        Tell();
     }
 
     private void SetVolume(float value, bool music)

@@ -26,7 +26,23 @@ public sealed class ContentCheckTests : IDisposable
         { "Map/MapTut.tmj", """{ "type": "map", "width": 4,, }""", "Map/MapTut.tmj: bad JSON at line 1" },
         { "tiles/arena.tsj", """{ "type": "tileset", "name": "arena" }""", "Map/MapTut.tmj: tileset tiles/arena.tsj: tileset 'arena' has no 'tilecount'" },
         { "skeletons/hiteffect.json", """{ "skeleton": "hiteffect" }""", "skeletons/hiteffect.json: " },
+        { "LuckySpin.json", Wheel(Prizes("Common", 5, 1), Prizes("Rare", 1, 10), """{ "id": 20, "itemRewardType": "Skin", "skinName": "Nobody", "amount": 1, "luckySpinType": "Rare" }"""),
+            "LuckySpin.json: entry 6: prize 20: no skin named 'Nobody'" },
+        { "LuckySpin.json", Wheel(Prizes("Common", 5, 1), Prizes("Rare", 1, 10), """{ "id": 20, "itemRewardType": "Hat", "hatName": "77", "amount": 1, "luckySpinType": "Rare" }"""),
+            "LuckySpin.json: entry 6: prize 20: no hat with the id '77'" },
+        { "LuckySpin.json", Wheel(Prizes("Common", 5, 1), Prizes("Rare", 1, 10)), "LuckySpin.json: entry 7: a wheel of 8 slots needs 2 Rare prizes, the file has 1" },
+        { "LuckySpin.json", Wheel(Prizes("Common", 1, 1), Prizes("Common", 5, 2, "Hat"), Prizes("Rare", 2, 10)),
+            "LuckySpin.json: entry 9: 5 Common prizes are skins or hats: a wheel could carry no coins" },
     };
+
+    /// <summary>A prize file: the prizes given, then one SuperRare skin.</summary>
+    private static string Wheel(params string[] prizes) =>
+        $$"""[ {{string.Join(", ", prizes)}}, { "id": 99, "itemRewardType": "Skin", "skinName": "Magmaw", "amount": 1, "luckySpinType": "SuperRare" } ]""";
+
+    /// <summary><paramref name="count"/> prizes of one grade, 100 coins or hat 3 each, numbered from <paramref name="firstId"/>.</summary>
+    private static string Prizes(string grade, int count, int firstId, string kind = "Coin") =>
+        string.Join(", ", Enumerable.Range(firstId, count).Select(id =>
+            $$"""{ "id": {{id}}, "itemRewardType": "{{kind}}", "hatName": "3", "amount": 100, "luckySpinType": "{{grade}}" }"""));
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

@@ -20,8 +20,8 @@ public sealed class ProfileTests
         Assert.Equal(-100, Profile.PickedHat);
         Assert.Equal(-1, Profile.TrialHatId);
         Assert.Equal(0, Profile.ShowRateDialog);
-        Assert.Equal("", Profile.LastSpin);
-        Assert.Equal("", Profile.LastLogOut);
+        Assert.Null(Profile.LastSpin);
+        Assert.Null(Profile.LastLogOut);
         Assert.Equal(0, Profile.LastReceivedOnlineReward);
         Assert.Equal(0, Profile.GetEntry(StringDefine.UnlockedSkin, 3));
         Assert.Equal((100, 100, 0), (Profile.MusicVolume, Profile.EffectsVolume, Profile.Fullscreen));
@@ -122,5 +122,48 @@ public sealed class ProfileTests
         var scene = new MatchScene(game => game.Settings.SetInt(StringDefine.LastPlayTurn, int.MaxValue));
 
         Assert.Equal(int.MaxValue, scene.Game.Settings.GetInt(StringDefine.LastPlayTurn));
+    }
+
+    public static TheoryData<string, Func<DateTime?>, Action<DateTime?>, string> Times => new()
+    {
+        { StringDefine.LastSpin, () => Profile.LastSpin, t => Profile.LastSpin = t, "2025/03/04 21:07:09" },
+        { StringDefine.LastLogOut, () => Profile.LastLogOut, t => Profile.LastLogOut = t, "2025-03-04 21:07:09" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Times))]
+    public void A_stored_time_is_written_in_its_fixed_pattern_whatever_the_device_culture_and_reads_back(string key, Func<DateTime?> read, Action<DateTime?> write, string text)
+    {
+        // A culture with its own calendar, digits order and separators must change nothing.
+        using var _ = new CultureScope(new CultureInfo("th-TH"));
+        var time = new DateTime(2025, 3, 4, 21, 7, 9);
+
+        write(time);
+
+        Assert.Equal(text, game.Settings.GetString(key));
+        Assert.Equal(time, read());
+    }
+
+    public static TheoryData<string, Func<DateTime?>> TimeReads => new()
+    {
+        { StringDefine.LastSpin, () => Profile.LastSpin },
+        { StringDefine.LastLogOut, () => Profile.LastLogOut },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimeReads))]
+    public void A_stored_time_that_does_not_read_counts_as_no_record_with_one_warning(string key, Func<DateTime?> read)
+    {
+        var warnings = new List<string>();
+        game.Runtime.Log.MessageLogged += e =>
+        {
+            if (e.Level == Engine.Diagnostics.LogLevel.Warning) warnings.Add(e.Message);
+        };
+        // The general date form another build might have written: not the key's pattern.
+        game.Settings.SetString(key, "3/4/2025 9:07:09 PM");
+
+        Assert.Null(read());
+        Assert.Null(read());
+        Assert.Contains(key, Assert.Single(warnings));
     }
 }

@@ -8,7 +8,7 @@ public sealed class MapViewSceneTests
     public void The_view_shows_the_named_map_and_pans_no_further_than_its_camera_limits(string path, float direction)
     {
         var game = new GameFixture();
-        MapViewScene.Register(game.Runtime, path);
+        MapViewScene.Choose(game.Run, path);
         game.Host.LoadScene(MapViewScene.Name);
 
         game.Runtime.Input.SetAxis(Engine.Input.InputNames.Horizontal, direction);
@@ -23,14 +23,14 @@ public sealed class MapViewSceneTests
 
     [Theory]
     [InlineData("Mapnew/Nowhere", "Mapnew/Nowhere.tmj", "does not exist")]
-    public void A_map_that_cannot_be_read_is_refused_when_the_scene_is_registered(string path, string file, string problem)
+    public void A_map_that_cannot_be_read_is_refused_when_it_is_chosen(string path, string file, string problem)
     {
         var game = new GameFixture();
 
-        var e = Assert.Throws<Engine.Tilemaps.TiledFormatException>(() => MapViewScene.Register(game.Runtime, path));
+        var e = Assert.Throws<Engine.Tilemaps.TiledFormatException>(() => MapViewScene.Choose(game.Run, path));
 
         Assert.Equal(file, e.File);
         Assert.Contains(problem, e.Problem);
-        Assert.False(game.Runtime.Scenes.HasScene(MapViewScene.Name));
+        Assert.Null(game.Run.ViewedMap);
     }
 }

@@ -11,7 +11,6 @@ public sealed class ViewerSceneTests
 
     public ViewerSceneTests()
     {
-        ViewerScene.Register(game.Runtime.Scenes);
         game.Host.LoadScene(ViewerScene.Name);
         game.Host.RunFrame();
         fighter = game.Runtime.Scenes.Find("Fighter")!.GetComponent<SkeletonAnimation>()!;
@@ -54,13 +53,6 @@ public sealed class ViewerSceneTests
         game.Host.RunFrames(2);
     }
 
-    private void Click(string list, string button)
-    {
-        var rect = game.Runtime.Scenes.Find(list)!.Transform.Find(button)!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
-        var centre = rect.Center;
-        game.Runtime.Input.SetPointer(centre, true);
-        game.Host.RunFrame();
-        game.Runtime.Input.SetPointer(centre, false);
-        game.Host.RunFrame();
-    }
+    private void Click(string list, string button) =>
+        game.Click(game.Runtime.Scenes.Find(list)!.Transform.Find(button)!.GameObject.GetComponent<RectTransform>()!);
 }

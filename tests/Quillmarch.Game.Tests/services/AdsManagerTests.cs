@@ -101,29 +101,6 @@ public sealed class AdsManagerTests
         Assert.Empty(services.Game.Errors);
     }
 
-    /// <summary>A network whose rewarded callbacks the test raises; with <see cref="FailAtOnce"/> it answers a show inside the call itself.</summary>
-    private sealed class ScriptedNetwork : IAdNetwork
-    {
-        public bool FailAtOnce { get; init; }
-        public string PlatformName => "Scripted";
-        public bool IsInitialised => true;
-        public bool IsRewardedAdReady => true;
-        public bool IsInterstitialReady => true;
-        public void Initialise(Runtime runtime) { }
-        public void ShowRewardedAd() { if (FailAtOnce) RewardedAdFailedToDisplay?.Invoke(); }
-        public void ShowInterstitial() { if (FailAtOnce) InterstitialFailedToDisplay?.Invoke(); }
-        public void ShowBannerAtTop() { }
-        public void HideBanner() { }
-        public void Skip() => RewardedAdSkipped?.Invoke();
-        public void Fail() => RewardedAdFailedToDisplay?.Invoke();
-        public void Complete() => RewardedAdCompleted?.Invoke();
-#pragma warning disable CS0067 // the events no test raises
-        public event Action? RewardedAdDisplayed, RewardedAdLoaded, InterstitialCompleted, InterstitialDisplayed, InterstitialLoaded, BannerClicked;
-        public event Action<AdRevenue>? AdRevenuePaid;
-#pragma warning restore CS0067
-        public event Action? RewardedAdSkipped, RewardedAdCompleted, RewardedAdFailedToDisplay, InterstitialFailedToDisplay;
-    }
-
     [Fact]
     public void A_network_that_fails_inside_the_show_leaves_the_game_running()
     {

@@ -180,7 +180,8 @@ public sealed class AnalyticsManagerTests
         var store = new ThreadRecordingStore();
         var run = new AppRun(new Engine.Core.RuntimeOptions { Seed = 7, Clock = game.Clock, Settings = store });
         var host = new Engine.Hosting.HeadlessHost(run.Runtime);
-        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The continuation runs on the worker as it completes the check, so the post is made before Join returns.
+        var answer = new TaskCompletionSource<bool>();
         var manager = run.Runtime.CreateObject("AnalyticsManager").AddComponent(new AnalyticsManager { sink = new RecordingAnalytics { Check = () => answer.Task } });
         host.RunFrame();
         int main = Environment.CurrentManagedThreadId;

@@ -1,6 +1,19 @@
 using System.Globalization;
+using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Game.Tests.services;
+
+/// <summary>The services of a test run: <paramref name="network"/> (and the simulated app-open SDK), and what writes everything down.</summary>
+public static class TestPlatform
+{
+    public static ServicePlatform Create(IAdNetwork network, RecordingAnalytics analytics, RecordingCrashReporter? crashes = null, RecordingKits? kits = null)
+    {
+        kits ??= new RecordingKits();
+        // A scripted network has no app-open adverts: a simulated one stands in.
+        var appOpen = (network as SimulatedAdNetwork ?? new SimulatedAdNetwork(ServiceSettings.Headless)).AppOpen;
+        return new ServicePlatform(network, appOpen, analytics, crashes ?? new RecordingCrashReporter(), kits, kits, kits, "TEST-DEVELOPER-KEY-22c");
+    }
+}
 
 /// <summary>An analytics SDK that writes down each event as "Name Param=value Param=value"; its check answers at once.</summary>
 public sealed class RecordingAnalytics(bool available = true) : IAnalyticsSink
@@ -72,4 +85,27 @@ public sealed class RecordingKits : IAttributionKit, ISocialKit, IServicesKit
     public void RequestReview() => Calls.Add("review");
 
     public List<string> Events => Calls.Where(c => c.StartsWith("event ", StringComparison.Ordinal)).Select(c => c[6..]).ToList();
+}
+
+/// <summary>A network whose rewarded callbacks the test raises; with <see cref="FailAtOnce"/> it answers a show inside the call itself.</summary>
+public sealed class ScriptedNetwork : IAdNetwork
+{
+    public bool FailAtOnce { get; init; }
+    public string PlatformName => "Scripted";
+    public bool IsInitialised => true;
+    public bool IsRewardedAdReady => true;
+    public bool IsInterstitialReady => true;
+    public void Initialise(Runtime runtime) { }
+    public void ShowRewardedAd() { if (FailAtOnce) RewardedAdFailedToDisplay?.Invoke(); }
+    public void ShowInterstitial() { if (FailAtOnce) InterstitialFailedToDisplay?.Invoke(); }
+    public void ShowBannerAtTop() { }
+    public void HideBanner() { }
+    public void Skip() => RewardedAdSkipped?.Invoke();
+    public void Fail() => RewardedAdFailedToDisplay?.Invoke();
+    public void Complete() => RewardedAdCompleted?.Invoke();
+#pragma warning disable CS0067 // the events no test raises
+    public event Action? RewardedAdDisplayed, RewardedAdLoaded, InterstitialCompleted, InterstitialDisplayed, InterstitialLoaded, BannerClicked;
+    public event Action<AdRevenue>? AdRevenuePaid;
+#pragma warning restore CS0067
+    public event Action? RewardedAdSkipped, RewardedAdCompleted, RewardedAdFailedToDisplay, InterstitialFailedToDisplay;
 }

@@ -20,7 +20,7 @@ public sealed class ServicesMatch
         Match = new HudMatch(game =>
         {
             game.Runtime.Device.InternetReachable = online;
-            game.Run.Platform = new ServicePlatform(Network, Analytics, Crashes, Kits, Kits, Kits, "TEST-DEVELOPER-KEY-22c");
+            game.Run.Platform = TestPlatform.Create(Network, Analytics, Crashes, Kits);
             beforeLoad?.Invoke(game);
         });
     }

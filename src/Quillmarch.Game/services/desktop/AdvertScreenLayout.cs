@@ -28,6 +28,7 @@ public static class AdvertScreenLayout
         [AdFormat.Rewarded] = new("ads/rewarded", "NEW LOOKS TO WIN", "Skins, hats and colours: collect them all and show them off in the arena"),
         [AdFormat.Interstitial] = new("ads/interstitial", "SPIN THE LUCKY WHEEL", "A free spin every day, with coins, skins and hats to win"),
         [AdFormat.Banner] = new("ads/banner", "FREE DAILY SPIN!", ""),
+        [AdFormat.AppOpen] = new("ads/rewarded", "READY TO BRAWL?", "Three rivals are waiting in the arena: press PLAY and take them on"),
     };
 
     internal static void Build(RectTransform root, AdvertScreen screen)

@@ -23,6 +23,7 @@ public static class DesktopServices
         var kits = new DesktopKits(new LineFile(In(KitsLogName), log), clock, note => network.Screen?.ShowNote(note));
         return new ServicePlatform(
             network,
+            network.AppOpen,
             new AnalyticsFile(new LineFile(In(AnalyticsFileName), log), clock, settings.AnalyticsAvailable),
             new CrashFiles(In(CrashFolderName), clock, log),
             kits, kits, kits,

@@ -5,8 +5,8 @@ using Quillmarch.Engine.Timing;
 
 namespace Quillmarch.Game;
 
-/// <summary>The advert formats of the simulated network.</summary>
-public enum AdFormat { Rewarded, Interstitial, Banner }
+/// <summary>The advert formats of the simulated network (app-open adverts come through <see cref="SimulatedAppOpenAds"/>).</summary>
+public enum AdFormat { Rewarded, Interstitial, Banner, AppOpen }
 
 /// <summary>
 /// The desktop's advert network: it behaves like a mediation SDK but serves only the game's own house adverts,
@@ -67,7 +67,15 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
     private double _initDue;
     private bool _bannerWanted;
 
+    private SimulatedAppOpenAds? _appOpen;
+
     public ServiceSettings Settings { get; } = settings;
+
+    /// <summary>The network's app-open advert SDK.</summary>
+    public SimulatedAppOpenAds AppOpen => _appOpen ??= new SimulatedAppOpenAds(this);
+
+    /// <summary>The run it was started in; none before <see cref="Initialise"/>.</summary>
+    internal Runtime? Runtime => _runtime;
     public string PlatformName => Platform;
     public bool IsInitialised { get; private set; }
     public bool IsRewardedAdReady => _rewarded.Stage == Stage.Ready;
@@ -158,6 +166,11 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
     /// <summary>The overlay closed: the advert was watched to its end or not; the next one starts loading.</summary>
     internal void Closed(AdFormat format, bool watchedToEnd)
     {
+        if (format == AdFormat.AppOpen)
+        {
+            _appOpen?.Closed(_runtime!);
+            return;
+        }
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Advert closed: {format}, {(watchedToEnd ? "watched to the end" : "skipped")}, {Now:0.00} s into the run"));
         Load(format == AdFormat.Rewarded ? _rewarded : _interstitial);
         Raise(format == AdFormat.Rewarded && !watchedToEnd ? Callback.Skipped : Callback.Completed, format);
@@ -169,6 +182,7 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
     internal void Tick()
     {
         Deliver(_runtime!.Time.FrameCount);
+        _appOpen?.Tick(_runtime);
         if (!IsInitialised)
         {
             if (Now < _initDue) return;

@@ -6,6 +6,7 @@ namespace Quillmarch.Game;
 /// </summary>
 public sealed record ServicePlatform(
     IAdNetwork Ads,
+    IAppOpenAdSdk AppOpenAds,
     IAnalyticsSink Analytics,
     ICrashReporter CrashReporter,
     IAttributionKit Attribution,
@@ -16,7 +17,7 @@ public sealed record ServicePlatform(
     /// <summary>The end of the run: the services that keep files close them.</summary>
     public void Dispose()
     {
-        foreach (var service in new object[] { Ads, Analytics, CrashReporter, Attribution, Social, Kit }.Distinct())
+        foreach (var service in new object[] { Ads, AppOpenAds, Analytics, CrashReporter, Attribution, Social, Kit }.Distinct())
             (service as IDisposable)?.Dispose();
     }
 }
