@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quillmarch.Engine.Core;
 using System.Numerics;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Game.Tests;
