@@ -111,8 +111,7 @@ try
     }
     else
     {
-        var replays = new ReplayLibrary(profile.ReplayFolder, log);
-        run.ReplayFinished += replay => replays.Keep(replay);
+        run.Replays = new ReplayLibrary(profile.ReplayFolder, log);
         if (options.MapPath is { } map)
         {
             try
@@ -135,7 +134,7 @@ try
         log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
     }
 
-    using var game = new QuillmarchGame(options, profile, viewer?.Controls ?? runtime, fonts, sinceLaunch, gameClock, viewer);
+    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, gameClock, viewer);
     // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
     if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
     {

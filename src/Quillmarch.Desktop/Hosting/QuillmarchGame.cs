@@ -24,8 +24,10 @@ namespace Quillmarch.Desktop.Hosting;
 /// F12 screenshot into the profile. Losing the keyboard to another window lets go of every key and tells the
 /// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
 /// as it can, saves the picture and exits: a capture, which depends on nothing but its options. The game's clock
-/// moves with the frames either way (<see cref="GameClock"/>). With --replay it plays a <see cref="ReplayViewer"/>:
-/// the devices drive the viewer's controls, and the replayed match is drawn beneath them.
+/// moves with the frames either way (<see cref="GameClock"/>). A replay (--replay, or the menu's through
+/// <see cref="Watch"/>) plays in a <see cref="ReplayViewer"/>: the devices drive the viewer's controls and the
+/// replayed match is drawn beneath them; the game's run stands suspended meanwhile and goes on when the watcher
+/// leaves (the window closes instead after --replay).
 /// </summary>
 public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
@@ -61,7 +63,10 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 
     private readonly FrameClock _clock;
     private readonly bool _capturing;
-    private readonly ReplayViewer? _viewer;
+    private ReplayViewer? _viewer;
+    /// <summary>The game's run while a replay it asked for plays; none for --replay, which has no run to go back to.</summary>
+    private ClassWideState? _suspended;
+    private Replay? _toWatch;
 
     /// <summary>
     /// The game's clock, which moves one frame's time a frame, so every read in a frame sees the same "now" (the
@@ -72,7 +77,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     public static FrameClock GameClock(HostOptions options, IClock device) =>
         options.ScreenshotPath is null ? new FrameClock(device) : new FrameClock(CaptureStart);
 
-    /// <param name="runtime">The run the devices drive: the game's, or a replay viewer's controls.</param>
+    /// <param name="runtime">The game's run.</param>
+    /// <param name="viewer">The replay --replay plays instead of the game's run.</param>
     public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch, FrameClock clock,
         ReplayViewer? viewer = null)
     {
@@ -108,7 +114,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     protected override void Initialize()
     {
         base.Initialize();
-        _input = new DesktopInput(Window, _runtime.Input, _log, _options.Script, WindowKey);
+        _input = new DesktopInput(Window, Heard.Input, _log, _options.Script, WindowKey);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         // A capture depends on its options alone, so the profile's fullscreen is for window runs.
         if (_options.Fullscreen || (!_capturing && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
@@ -141,9 +147,13 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         if (_viewer is { } viewer)
         {
             viewer.Frame(dt);
-            if (viewer.Closed) Exit();
+            if (viewer.Closed) LeaveReplay();
         }
-        else _runtime.Frame(dt);
+        else
+        {
+            _runtime.Frame(dt);
+            if (_toWatch is { } replay) StartReplay(replay);
+        }
         base.Update(gameTime);
         _frameWatch.Stop();
     }
@@ -160,7 +170,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _renderer!.Render(_drawList, Drawn.MainCamera, box);
         if (_viewer is not null)
         {
-            _runtime.Draw(_controlsList);
+            Heard.Draw(_controlsList);
             _renderer.Render(_controlsList, null, box, over: true);
         }
         _frameWatch.Stop();
@@ -191,21 +201,21 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 
     protected override void OnActivated(object sender, EventArgs args)
     {
-        _runtime.SetAppFocused(true);
+        Heard.SetAppFocused(true);
         base.OnActivated(sender, args);
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         _input?.Mapper.ReleaseAll();
-        _runtime.SetAppFocused(false);
+        Heard.SetAppFocused(false);
         base.OnDeactivated(sender, args);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // The closest a desktop gets to a phone sending the app to the background: let the game save.
-        _runtime.SetAppPaused(true);
+        Heard.SetAppPaused(true);
         base.OnExiting(sender, args);
     }
 
@@ -221,6 +231,31 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     /// <summary>The run whose picture fills the window: the game's, or the replayed match under the viewer's controls.</summary>
     private Runtime Drawn => _viewer?.Match.Runtime ?? _runtime;
 
+    /// <summary>The run the devices drive: the game's, or the viewer's controls.</summary>
+    private Runtime Heard => _viewer?.Controls ?? _runtime;
+
+    /// <summary>Between the game's frames: its class-wide state is set aside for the replay's run, which the devices now drive.</summary>
+    private void StartReplay(Replay replay)
+    {
+        _toWatch = null;
+        _suspended = AppRun.Current.Suspend();
+        _viewer = new ReplayViewer(replay, new RuntimeOptions { Audio = _runtime.Audio, Content = _runtime.Content, Log = _log }, _runtime.Settings);
+        _input!.Retarget(_viewer.Controls.Input);
+    }
+
+    private void LeaveReplay()
+    {
+        if (_suspended is null)
+        {
+            Exit();
+            return;
+        }
+        _viewer = null;
+        _suspended.Restore();
+        _suspended = null;
+        _input!.Retarget(_runtime.Input);
+    }
+
     // ----- the game's host -----
 
     public bool IsFullscreen => _graphics.IsFullScreen;
@@ -233,6 +268,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     public void ApplyBindings() => _input?.ApplyBindings();
 
     public void Quit() => Exit();
+
+    public void Watch(Replay replay) => _toWatch = replay;
 
     /// <summary>The window's own keys; true when <paramref name="key"/> is one, so the game never sees it.</summary>
     private bool WindowKey(Keys key)

@@ -29,22 +29,6 @@ public sealed class ReplayControls : Component
     private float _shownSpeed = float.NaN;
     private bool _shownPaused = true;
 
-    /// <summary>What the strip says is being watched: "REPLAY · MAP 7" and who won when.</summary>
-    public static (string Title, string Line) Describe(Replay replay)
-    {
-        var o = replay.Info.Outcome;
-        string map = replay.Info.Map == "MapTut" ? "TUTORIAL" : "MAP " + replay.Info.Map.Replace("Map", "", StringComparison.Ordinal);
-        string result = o.PlayerWon ? $"{replay.Info.PlayerName} won" : o.Winner == MatchResult.NoOne ? "No one won" : $"{o.Winner} won";
-        return ($"REPLAY · {map}", $"{result} · {replay.Recorded.ToString("d MMM HH:mm", CultureInfo.InvariantCulture)}");
-    }
-
-    /// <summary>"m:ss".</summary>
-    public static string Clock(double seconds)
-    {
-        int s = (int)Math.Floor(Math.Max(0, seconds));
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-    }
-
     /// <summary>
     /// The strip sits in the gap between the match's on-screen controls (the recorded presses still show on them),
     /// the pill saying what is watched under the match's clock, clear of the avatars.
@@ -55,7 +39,8 @@ public sealed class ReplayControls : Component
         var controls = canvas.GameObject.AddComponent<ReplayControls>();
         controls._viewer = viewer;
 
-        var (title, line) = Describe(viewer.Replay);
+        var replay = viewer.Replay;
+        string title = "REPLAY · " + ReplayText.Map(replay.Info.Map), line = $"{ReplayText.Winner(replay.Info)} · {ReplayText.When(replay.Recorded)}";
         var pill = Ui.Image(canvas, "Watching", Anchor.Top, new Vector2(500, 88), new Vector2(0, 156), sprite: "ui/counter_pill", raycastTarget: false).RectTransform;
         Ui.Text(pill, "Title", Anchor.Top, new Vector2(460, 40), new Vector2(0, 6), title, 30, ScreenKit.Gold);
         Ui.Text(pill, "Line", Anchor.Bottom, new Vector2(460, 36), new Vector2(0, -8), line, 26);
@@ -116,7 +101,7 @@ public sealed class ReplayControls : Component
         if (second != _shownSecond)
         {
             _shownSecond = second;
-            _time.Value = $"{Clock(second)} / {Clock(_viewer.Seconds)}";
+            _time.Value = $"{ReplayText.Clock(second)} / {ReplayText.Clock(_viewer.Seconds)}";
         }
         _progress.FillAmount = _viewer.Seconds <= 0 ? 1 : (float)Math.Clamp(_viewer.Match.Seconds / _viewer.Seconds, 0, 1);
         if (_viewer.Paused != _shownPaused)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
@@ -120,5 +121,34 @@ public sealed class LifetimeStatsTests
 
         var end = Assert.Single(store.Saved, keys => keys.Contains("StatMatches"));
         Assert.Superset(new HashSet<string> { "Coin", "StatCoinsEarned", "PlayedMatchAmount", "TrialHatId", "TrialSkinName", "StatWinStreak" }, end);
+    }
+}
+
+/// <summary>After matches the computer plays for the player, the record and its screen agree with what happened and with the profile.</summary>
+public sealed class RecordScreenTests
+{
+    [Fact]
+    public void After_autoplay_matches_the_record_counts_them_and_the_screen_shows_the_stored_figures()
+    {
+        var simulator = new MatchSimulator(seed: 2);
+        var results = simulator.PlayMatches(4).ToList();
+        simulator.Host.LoadScene(MenuScene.Name);
+        var record = MenuUI.instance!.record;
+        static int Stat(string key) => LifetimeStats.Get(key);
+
+        record.Open();
+
+        Assert.Equal(results.Count, Stat(LifetimeStats.Matches));
+        Assert.Equal(results.Count(r => r.Winner == "Red"), Stat(LifetimeStats.Wins));
+        foreach (var map in results.Select(r => r.Map).Distinct())
+            Assert.Equal(results.Count(r => r.Map == map), Stat(LifetimeStats.MatchesOn + map));
+        Assert.Equal(results.Count, Stat(LifetimeStats.MatchesAs + "Red"));
+        Assert.Equal(Profile.Coin, Stat(LifetimeStats.CoinsEarned) - Stat(LifetimeStats.CoinsSpent));
+        string Shown(string path) =>
+            path.Split('/').Aggregate(record.Transform.Find("Card")!, (t, name) => t.Find(name)!).GameObject.GetComponent<Engine.UI.Text>()!.Value;
+        Assert.Equal(Stat(LifetimeStats.Matches).ToString(CultureInfo.InvariantCulture), Shown("RecordPage/MATCHES/Figure"));
+        Assert.Equal((Stat(LifetimeStats.Matches) - Stat(LifetimeStats.Wins)).ToString(CultureInfo.InvariantCulture), Shown("RecordPage/LOSSES/Figure"));
+        Assert.Equal(Stat(LifetimeStats.Picked + ItemType.Coin).ToString(CultureInfo.InvariantCulture), Shown("RecordPage/COINS Figure"));
+        Assert.StartsWith($"{results.Count(r => r.Map == results[0].Map)} played", Shown("MapsPage/Maps/" + results[0].Map + "/Figure"));
     }
 }
