@@ -11,8 +11,8 @@ namespace Quillmarch.Game;
 /// </summary>
 public static class ReplayListLayout
 {
-    private static readonly Vector2 s_row = new(1280, 104);
-    private const float RowGap = 12, VisibleRows = 6;
+    private static readonly Vector2 s_row = new(1280, 96);
+    private const float RowGap = 10, VisibleRows = 6;
     private static readonly Color s_screen = new(24, 18, 34, 220);
     private static readonly Color s_calm = new(120, 110, 140);
     private static readonly Color s_faint = new(255, 255, 255, 90);
@@ -29,7 +29,7 @@ public static class ReplayListLayout
             contentLayout: new VerticalLayout { Spacing = RowGap });
         var empty = Ui.Text(card, "Empty", Anchor.Top, new Vector2(1200, 200), new Vector2(0, 300),
             "No replays yet.\nEvery match you finish is kept here.", 44, Ui.Ink, outline: 0);
-        Ui.Text(card, "Kept", Anchor.Bottom, new Vector2(1200, 44), new Vector2(0, -150),
+        Ui.Text(card, "Kept", Anchor.Bottom, new Vector2(1200, 44), new Vector2(0, -154),
             $"The last {ReplayLibrary.Recent} matches are kept, and every one you star.", 30, s_calm, outline: 0);
         var back = Ui.Button(card, "BackBtn", Anchor.Bottom, new Vector2(360, 104), new Vector2(0, -36), sprite: "ui/button_green", label: "BACK", fontSize: 46);
 
@@ -49,15 +49,15 @@ public static class ReplayListLayout
         if (entry.Replay is { } replay)
         {
             var info = replay.Info;
-            Ui.Image(rect, "Winner", Anchor.Left, new Vector2(84, 84), new Vector2(14, 0),
+            Ui.Image(rect, "Winner", Anchor.Left, new Vector2(80, 80), new Vector2(14, 0),
                 sprite: info.Outcome.Winner == MatchResult.NoOne ? "icons/trophy" : "avatars/" + info.Outcome.Winner, preserveAspect: true, raycastTarget: false);
-            Label(rect, "Result", new Vector2(300, 52), new Vector2(114, -22), ReplayText.Result(info.Outcome), 40,
+            Label(rect, "Result", new Vector2(300, 50), new Vector2(114, -20), ReplayText.Result(info.Outcome), 40,
                 info.Outcome.PlayerWon ? new Color(214, 150, 20) : Ui.Ink);
-            Label(rect, "Who", new Vector2(300, 40), new Vector2(114, 26), ReplayText.Winner(info), 28, s_calm);
-            Label(rect, "Map", new Vector2(300, 52), new Vector2(430, -22), ReplayText.Map(info.Map), 36, Ui.Ink);
-            Label(rect, "When", new Vector2(300, 40), new Vector2(430, 26), ReplayText.When(replay.Recorded), 28, s_calm);
+            Label(rect, "Who", new Vector2(300, 40), new Vector2(114, 24), ReplayText.Winner(info), 28, s_calm);
+            Label(rect, "Map", new Vector2(300, 50), new Vector2(430, -20), ReplayText.Map(info.Map), 36, Ui.Ink);
+            Label(rect, "When", new Vector2(300, 40), new Vector2(430, 24), ReplayText.When(replay.Recorded), 28, s_calm);
             Label(rect, "Length", new Vector2(140, 52), new Vector2(750, 0), ReplayText.Clock(info.Length), 36, Ui.Ink);
-            var watch = row.watchBtn = Ui.Button(rect, "WatchBtn", Anchor.Right, new Vector2(230, 84), new Vector2(-14, 0),
+            var watch = row.watchBtn = Ui.Button(rect, "WatchBtn", Anchor.Right, new Vector2(230, 80), new Vector2(-14, 0),
                 sprite: "ui/button_green", icon: "icons/play", label: "WATCH", fontSize: 36);
             var icon = watch.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
             icon.SetAnchor(Anchor.Left);
@@ -68,10 +68,10 @@ public static class ReplayListLayout
         }
         else
         {
-            Ui.Image(rect, "Broken", Anchor.Left, new Vector2(84, 84), new Vector2(14, 0), sprite: "icons/close", preserveAspect: true, raycastTarget: false);
-            Label(rect, "Problem", new Vector2(900, 84), new Vector2(114, 0), entry.Problem ?? "", 26, Ui.Ink);
+            Ui.Image(rect, "Broken", Anchor.Left, new Vector2(80, 80), new Vector2(14, 0), sprite: "icons/close", preserveAspect: true, raycastTarget: false);
+            Label(rect, "Problem", new Vector2(900, 80), new Vector2(114, 0), entry.Problem ?? "", 26, Ui.Ink);
         }
-        var pin = row.pinToggle = Ui.Toggle(rect, "PinToggle", Anchor.Right, new Vector2(84, 84), new Vector2(-262, 0),
+        var pin = row.pinToggle = Ui.Toggle(rect, "PinToggle", Anchor.Right, new Vector2(80, 80), new Vector2(-262, 0),
             sprite: "ui/button_round", checkSprite: "icons/star", isOn: entry.Pinned);
         // A faint star while it is not pinned, so the button says what it does.
         var unpinned = Ui.Image(pin.RectTransform, "Unpinned", Anchor.Stretch, new Vector2(-16, -16), sprite: "icons/star", color: s_faint,

@@ -7,8 +7,8 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The record's layout at 1920×1080: a light card on a dark screen with the ribbon "YOUR RECORD", two tabs and a
-/// page each, BACK at the bottom. RECORD: four tiles (matches, wins, losses, the longest run of wins), then three
-/// columns (the colours, the knock-outs, the items) and the coins' line. MAPS: a cell per map, four to a row.
+/// page each, BACK at the bottom. RECORD: six tiles (matches, wins, losses, the longest run of wins, coins earned and
+/// spent), then three columns (the colours, the knock-outs, the items). MAPS: a cell per map, four to a row.
 /// </summary>
 public static class StatisticsLayout
 {
@@ -53,10 +53,12 @@ public static class StatisticsLayout
     private static void RecordPage(RectTransform page, StatisticsScreen screen)
     {
         static int Stat(string key) => LifetimeStats.Get(key);
-        Tile(page, screen, -495, "MATCHES", () => Count(Stat(LifetimeStats.Matches)));
-        Tile(page, screen, -165, "WINS", () => Count(Stat(LifetimeStats.Wins)));
-        Tile(page, screen, 165, "LOSSES", () => Count(Stat(LifetimeStats.Matches) - Stat(LifetimeStats.Wins)));
-        Tile(page, screen, 495, "BEST WIN RUN", () => Count(Stat(LifetimeStats.LongestWinStreak)));
+        Tile(page, screen, 0, "MATCHES", () => Count(Stat(LifetimeStats.Matches)));
+        Tile(page, screen, 1, "WINS", () => Count(Stat(LifetimeStats.Wins)));
+        Tile(page, screen, 2, "LOSSES", () => Count(Stat(LifetimeStats.Matches) - Stat(LifetimeStats.Wins)));
+        Tile(page, screen, 3, "BEST WIN RUN", () => Count(Stat(LifetimeStats.LongestWinStreak)));
+        Tile(page, screen, 4, "COINS EARNED", () => MyUtil.FormatMoney(Stat(LifetimeStats.CoinsEarned)));
+        Tile(page, screen, 5, "COINS SPENT", () => MyUtil.FormatMoney(Stat(LifetimeStats.CoinsSpent)));
 
         float x = s_columns[0], y = ColumnsTop;
         Heading(page, "AS EACH COLOUR", x, y);
@@ -87,8 +89,6 @@ public static class StatisticsLayout
             Row(page, screen, name, x, y, indent: 64, () => Count(Stat(LifetimeStats.Picked + kind)));
         }
 
-        var coins = Ui.Text(page, "Coins", Anchor.Bottom, new Vector2(1300, 50), new Vector2(0, -160), "", 34, Ui.Ink, outline: 0);
-        screen.Shows(coins, () => $"COINS EARNED {MyUtil.FormatMoney(Stat(LifetimeStats.CoinsEarned))}   ·   SPENT {MyUtil.FormatMoney(Stat(LifetimeStats.CoinsSpent))}");
     }
 
     private static void MapsPage(RectTransform page, StatisticsScreen screen)
@@ -107,11 +107,13 @@ public static class StatisticsLayout
         }
     }
 
-    private static void Tile(RectTransform page, StatisticsScreen screen, float x, string title, Func<string> figure)
+    /// <summary>The <paramref name="index"/>-th of the six tiles across the top.</summary>
+    private static void Tile(RectTransform page, StatisticsScreen screen, int index, string title, Func<string> figure)
     {
-        var tile = Ui.Image(page, title, Anchor.Top, new Vector2(300, 150), new Vector2(x, 230), sprite: "ui/panel_dark", raycastTarget: false).RectTransform;
-        screen.Shows(Ui.Text(tile, "Figure", Anchor.Top, new Vector2(280, 80), new Vector2(0, 16), "", 66, ScreenKit.Gold), figure);
-        Ui.Text(tile, "Title", Anchor.Bottom, new Vector2(280, 40), new Vector2(0, -18), title, 28);
+        const float width = 206, step = 222;
+        var tile = Ui.Image(page, title, Anchor.Top, new Vector2(width, 150), new Vector2((index - 2.5f) * step, 230), sprite: "ui/panel_dark", raycastTarget: false).RectTransform;
+        screen.Shows(Ui.Text(tile, "Figure", Anchor.Top, new Vector2(width - 16, 80), new Vector2(0, 16), "", 60, ScreenKit.Gold), figure);
+        Ui.Text(tile, "Title", Anchor.Bottom, new Vector2(width - 16, 40), new Vector2(0, -18), title, 24);
     }
 
     private static void Heading(RectTransform page, string title, float x, float y) =>
