@@ -1,9 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 using Quillmarch.Game;
 
 namespace Quillmarch.Bench;
@@ -81,30 +78,10 @@ public sealed class MatchBenchConfig : ManualConfig
     public MatchBenchConfig()
     {
         Add(new QuickConfig());
-        AddColumn(new RealTimeColumn());
+        AddColumn(new FigureColumn("x real time", "Seconds of game time per second of wall time", static (summary, benchmarkCase) =>
+            FigureColumn.MethodOf(benchmarkCase) != nameof(MatchBench.WholeMatch) ? null
+            : summary[benchmarkCase]?.ResultStatistics is { Mean: > 0 } stats
+                ? (MatchBench.MeanSimulatedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture)
+                : "?"));
     }
-}
-
-/// <summary>The matches' mean game time divided by the mean wall time of one.</summary>
-public sealed class RealTimeColumn : IColumn
-{
-    public string Id => nameof(RealTimeColumn);
-    public string ColumnName => "x real time";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Seconds of game time per second of wall time";
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-    {
-        if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(MatchBench.WholeMatch)) return "-";
-        if (summary[benchmarkCase]?.ResultStatistics is not { } stats || stats.Mean <= 0) return "?";
-        return (MatchBench.MeanSimulatedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture);
-    }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
 }

@@ -33,10 +33,14 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Quads since <see cref="Begin"/>.</summary>
+    public int Quads { get; private set; }
+
     /// <summary>Starts a batch over a viewport of the given size (pixels, y down).</summary>
     public void Begin(int width, int height)
     {
         DrawCalls = 0;
+        Quads = 0;
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         _effect.View = XnaMatrix.Identity;
         _effect.World = XnaMatrix.Identity;
@@ -77,6 +81,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             Flush();
             _texture = texture;
         }
+        Quads++;
         return _quads++ * 4;
     }
 
