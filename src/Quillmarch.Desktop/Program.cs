@@ -65,6 +65,7 @@ try
 {
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
+    if (audio.IsAvailable) _ = SoundLibrary.RenderInBackground();
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
     var run = new AppRun(new RuntimeOptions
     {
