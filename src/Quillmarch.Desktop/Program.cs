@@ -52,6 +52,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Quillmarch: the profile folder {profile.Root} cannot be used: {e.Message}");
     return 1;
 }
+// The methods the last start compiled are compiled again on spare cores as this one starts.
+System.Runtime.ProfileOptimization.SetProfileRoot(profile.CacheFolder);
+System.Runtime.ProfileOptimization.StartProfile("startup.jit");
 var clock = new SystemClock();
 var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
 using var logFile = new LogFile(log, clock, profile.LogPath);
