@@ -6,6 +6,8 @@ namespace Quillmarch.Engine.Core;
 /// Position, rotation (degrees, counter-clockwise) and scale of an object relative to its parent,
 /// in world units with y up. A negative x scale mirrors the object and everything under it.
 /// Children keep their order; <see cref="GetChild"/> reads them by index.
+/// The local-to-world matrix is kept until this transform or one above it changes (a change marks the
+/// transforms below as changed too), so reading positions up a deep hierarchy costs one multiply, not a chain.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +15,9 @@ public sealed class Transform
     private Vector2 _localPosition;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
+    private Matrix3x2 _localToWorld;
+    // When set, every transform below is set too: a transform is only ever computed after its parent.
+    private bool _worldChanged = true;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -21,19 +26,50 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector2 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector2 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector2 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldChanged();
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkWorldChanged();
+        }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldChanged();
+        }
+    }
 
     /// <summary>Maps local coordinates to world coordinates.</summary>
     public Matrix3x2 LocalToWorld
     {
         get
         {
-            var local = Matrix3x2.CreateScale(_localScale)
-                * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (_worldChanged)
+            {
+                var local = Matrix3x2.CreateScale(_localScale)
+                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                _worldChanged = false;
+            }
+            return _localToWorld;
         }
     }
 
@@ -42,9 +78,9 @@ public sealed class Transform
         get => Parent is null ? _localPosition : Vector2.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
+            if (Parent is null) { LocalPosition = value; return; }
             Matrix3x2.Invert(Parent.LocalToWorld, out var inv);
-            _localPosition = Vector2.Transform(value, inv);
+            LocalPosition = Vector2.Transform(value, inv);
         }
     }
 
@@ -52,7 +88,7 @@ public sealed class Transform
     public float Rotation
     {
         get => Parent is null ? _localRotation : _localRotation + Parent.Rotation;
-        set => _localRotation = Parent is null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>Product of the scales up the chain (exact for unrotated parents, which is what 2D rigs use).</summary>
@@ -97,6 +133,7 @@ public sealed class Transform
         if (Parent is null) scenes.RemoveRoot(GameObject);
         else Parent._children.Remove(this);
         Parent = parent;
+        MarkWorldChanged();
         if (parent is null) scenes.AddRoot(GameObject);
         else
         {
@@ -108,7 +145,7 @@ public sealed class Transform
             Position = world;
             Rotation = rotation;
             var ps = parent?.LossyScale ?? Vector2.One;
-            _localScale = new Vector2(ps.X == 0 ? scale.X : scale.X / ps.X, ps.Y == 0 ? scale.Y : scale.Y / ps.Y);
+            LocalScale = new Vector2(ps.X == 0 ? scale.X : scale.X / ps.X, ps.Y == 0 ? scale.Y : scale.Y / ps.Y);
         }
         GameObject.RefreshActiveInHierarchy();
     }
@@ -117,5 +154,13 @@ public sealed class Transform
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        MarkWorldChanged();
+    }
+
+    private void MarkWorldChanged()
+    {
+        if (_worldChanged) return;
+        _worldChanged = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldChanged();
     }
 }
