@@ -7,7 +7,8 @@ namespace Quillmarch.Engine.Core;
 /// in world units with y up. A negative x scale mirrors the object and everything under it.
 /// Children keep their order; <see cref="GetChild"/> reads them by index.
 /// The local-to-world matrix is kept until this transform or one above it changes (a change marks the
-/// transforms below as changed too), so reading positions up a deep hierarchy costs one multiply, not a chain.
+/// transforms below as changed too; setting a value it already has changes nothing), so reading positions up
+/// a deep hierarchy costs one multiply, not a chain.
 /// </summary>
 public sealed class Transform
 {
@@ -16,8 +17,8 @@ public sealed class Transform
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
     private Matrix3x2 _localToWorld;
-    // When set, every transform below is set too: a transform is only ever computed after its parent.
     private bool _worldChanged = true;
+    private int _worldVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -31,6 +32,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            if (_localPosition == value) return;
             _localPosition = value;
             MarkWorldChanged();
         }
@@ -41,6 +43,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            if (_localRotation == value) return;
             _localRotation = value;
             MarkWorldChanged();
         }
@@ -51,10 +54,14 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (_localScale == value) return;
             _localScale = value;
             MarkWorldChanged();
         }
     }
+
+    /// <summary>Moves on whenever this transform's place in the world changes (its own change or one above it).</summary>
+    internal int WorldVersion => _worldVersion;
 
     /// <summary>Maps local coordinates to world coordinates.</summary>
     public Matrix3x2 LocalToWorld
@@ -159,8 +166,8 @@ public sealed class Transform
 
     private void MarkWorldChanged()
     {
-        if (_worldChanged) return;
         _worldChanged = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldChanged();
     }
 }

@@ -31,6 +31,7 @@ public abstract class Collider : Component
     private int _filterVersion = -1;
     private Vector2 _ownPosition;
     private float _ownRotation;
+    private int _refreshedWorld = -1;
 
     /// <summary>Creation order in the world: contact delivery and query ties follow it.</summary>
     internal int Id { get; private set; }
@@ -189,6 +190,7 @@ public abstract class Collider : Component
             Build(body, toBody);
         foreach (var f in _fixtures) body.Add(f);
         _body = body;
+        _refreshedWorld = -1;
         ApplyFilter(force: true);
         rb?.Adopt(this);
     }
@@ -211,6 +213,14 @@ public abstract class Collider : Component
     internal void Refresh()
     {
         if (_body is null) return;
+        // Nothing on the way up to the world moved: the matrix to the body and a static body's place are as they were.
+        int world = Transform.WorldVersion;
+        if (world == _refreshedWorld && !_shapeDirty && !IsShapeOutdated)
+        {
+            ApplyFilter(force: false);
+            return;
+        }
+        _refreshedWorld = world;
         if (!TryGetBodyMatrix(out var toBody))
         {
             // Moved out from under its body by re-parenting: find the body it belongs to now.
