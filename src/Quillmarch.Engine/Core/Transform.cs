@@ -27,38 +27,11 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector2 LocalPosition
-    {
-        get => _localPosition;
-        set
-        {
-            if (_localPosition == value) return;
-            _localPosition = value;
-            MarkWorldChanged();
-        }
-    }
+    public Vector2 LocalPosition { get => _localPosition; set => Set(ref _localPosition, value); }
 
-    public float LocalRotation
-    {
-        get => _localRotation;
-        set
-        {
-            if (_localRotation == value) return;
-            _localRotation = value;
-            MarkWorldChanged();
-        }
-    }
+    public float LocalRotation { get => _localRotation; set => Set(ref _localRotation, value); }
 
-    public Vector2 LocalScale
-    {
-        get => _localScale;
-        set
-        {
-            if (_localScale == value) return;
-            _localScale = value;
-            MarkWorldChanged();
-        }
-    }
+    public Vector2 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
 
     /// <summary>Moves on whenever this transform's place in the world changes (its own change or one above it).</summary>
     internal int WorldVersion => _worldVersion;
@@ -161,6 +134,13 @@ public sealed class Transform
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        MarkWorldChanged();
+    }
+
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
         MarkWorldChanged();
     }
 

@@ -109,30 +109,34 @@ internal sealed class ContactTracker
 
     private void Deliver(Phase phase, in Pair pair)
     {
+        var callback = Callback(phase, pair.IsTrigger);
+        bool toA = (pair.A.GameObject.Stages & callback) != 0, toB = (pair.B.GameObject.Stages & callback) != 0;
+        if (!toA && !toB) return;
         if (pair.IsTrigger)
         {
-            Send(phase, pair.A, new Collision(pair.B, pair.A, default, default, default), trigger: true);
-            Send(phase, pair.B, new Collision(pair.A, pair.B, default, default, default), trigger: true);
+            if (toA) Send(callback, pair.A, new Collision(pair.B, pair.A, default, default, default));
+            if (toB) Send(callback, pair.B, new Collision(pair.A, pair.B, default, default, default));
             return;
         }
         var velocityA = pair.A.AttachedRigidbody?.StepStartVelocity ?? Vector2.Zero;
         var velocityB = pair.B.AttachedRigidbody?.StepStartVelocity ?? Vector2.Zero;
-        Send(phase, pair.A, new Collision(pair.B, pair.A, -pair.Normal, velocityB - velocityA, pair.Point), trigger: false);
-        Send(phase, pair.B, new Collision(pair.A, pair.B, pair.Normal, velocityA - velocityB, pair.Point), trigger: false);
+        if (toA) Send(callback, pair.A, new Collision(pair.B, pair.A, -pair.Normal, velocityB - velocityA, pair.Point));
+        if (toB) Send(callback, pair.B, new Collision(pair.A, pair.B, pair.Normal, velocityA - velocityB, pair.Point));
     }
 
-    /// <summary>To every enabled component on the receiver's object; <see cref="Collision.Collider"/> is the other side.</summary>
-    private void Send(Phase phase, Collider receiver, in Collision contact, bool trigger)
+    private static CallbackStages.Stage Callback(Phase phase, bool trigger) => (phase, trigger) switch
     {
-        var callback = (phase, trigger) switch
-        {
-            (Phase.Enter, true) => CallbackStages.Stage.TriggerEnter,
-            (Phase.Stay, true) => CallbackStages.Stage.TriggerStay,
-            (Phase.Exit, true) => CallbackStages.Stage.TriggerExit,
-            (Phase.Enter, false) => CallbackStages.Stage.CollisionEnter,
-            (Phase.Stay, false) => CallbackStages.Stage.CollisionStay,
-            _ => CallbackStages.Stage.CollisionExit,
-        };
+        (Phase.Enter, true) => CallbackStages.Stage.TriggerEnter,
+        (Phase.Stay, true) => CallbackStages.Stage.TriggerStay,
+        (Phase.Exit, true) => CallbackStages.Stage.TriggerExit,
+        (Phase.Enter, false) => CallbackStages.Stage.CollisionEnter,
+        (Phase.Stay, false) => CallbackStages.Stage.CollisionStay,
+        _ => CallbackStages.Stage.CollisionExit,
+    };
+
+    /// <summary>To every enabled component on the receiver's object; <see cref="Collision.Collider"/> is the other side.</summary>
+    private void Send(CallbackStages.Stage callback, Collider receiver, in Collision contact)
+    {
         var components = receiver.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -140,17 +144,17 @@ internal sealed class ContactTracker
             if ((c.Stages & callback) == 0 || !c.IsActiveAndEnabled) continue;
             try
             {
-                switch (phase, trigger)
+                switch (callback)
                 {
-                    case (Phase.Enter, true): c.OnTriggerEnter(contact.Collider); break;
-                    case (Phase.Stay, true): c.OnTriggerStay(contact.Collider); break;
-                    case (Phase.Exit, true): c.OnTriggerExit(contact.Collider); break;
-                    case (Phase.Enter, false): c.OnCollisionEnter(contact); break;
-                    case (Phase.Stay, false): c.OnCollisionStay(contact); break;
+                    case CallbackStages.Stage.TriggerEnter: c.OnTriggerEnter(contact.Collider); break;
+                    case CallbackStages.Stage.TriggerStay: c.OnTriggerStay(contact.Collider); break;
+                    case CallbackStages.Stage.TriggerExit: c.OnTriggerExit(contact.Collider); break;
+                    case CallbackStages.Stage.CollisionEnter: c.OnCollisionEnter(contact); break;
+                    case CallbackStages.Stage.CollisionStay: c.OnCollisionStay(contact); break;
                     default: c.OnCollisionExit(contact); break;
                 }
             }
-            catch (Exception e) { _log!.Exception(e, $"{c} failed in its {(trigger ? "trigger" : "collision")} {phase} callback"); }
+            catch (Exception e) { _log!.Exception(e, $"{c} failed in its {callback} callback"); }
         }
     }
 }
