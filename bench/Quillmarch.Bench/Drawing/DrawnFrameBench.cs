@@ -62,7 +62,7 @@ public class DrawnFrameBench
         Directory.CreateDirectory(cache);
         _atlas = new SpriteAtlas(Device, AtlasBuilder.LoadOrBuild(Path.Combine(content.Root, "art"), cache, 1f, log), cache);
         _batch = new QuadBatch(Device);
-        _text = new TextDrawer(SystemFonts.Find());
+        _text = new TextDrawer(SystemFonts.Find(), Device);
         _renderer = new DrawListRenderer(_batch, _atlas, _text, log);
         _sprites = new SpriteBatch(Device);
         _box = Letterbox.Fit(Width, Height);

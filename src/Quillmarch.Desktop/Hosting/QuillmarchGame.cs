@@ -94,7 +94,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         var index = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), _profile.CacheFolder, scale, _log);
         _atlas = new SpriteAtlas(GraphicsDevice, index, _profile.CacheFolder);
         _batch = new QuadBatch(GraphicsDevice);
-        _text = new TextDrawer(_fonts);
+        _text = new TextDrawer(_fonts, GraphicsDevice);
         _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
         _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms: {index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
     }
