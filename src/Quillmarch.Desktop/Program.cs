@@ -80,6 +80,7 @@ try
     });
     run.Autoplay = options.Autoplay;
     var runtime = run.Runtime;
+    _ = GameScene.PreloadRig(runtime.Content);
     string startScene = SceneCatalog.RegisterAll(runtime, options);
     string scene = options.Scene ?? startScene;
     if (!runtime.Scenes.HasScene(scene))

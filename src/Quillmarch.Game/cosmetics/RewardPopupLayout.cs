@@ -27,7 +27,7 @@ public static class RewardPopupLayout
             Ui.Image(hats, "Hat", Anchor.Stretch, Vector2.Zero, sprite: hat, color: hat is null ? Color.Transparent : null, preserveAspect: true, raycastTarget: false);
         // The card is centred at the popup's origin, so the skin view stands at the prize's spot on the canvas.
         var feet = Canvas.ReferenceSize / 2 + s_card + s_prize + new Vector2(0, 115);
-        var skinView = ScreenKit.CanvasSkeleton(root.Transform, "Skin", "skeletons/fighter", feet, 110, canvasOrder);
+        var skinView = ScreenKit.CanvasSkeleton(root.Transform, "Skin", GameScene.FighterRig, feet, 110, canvasOrder);
         skinView.AnimationState.SetAnimation(0, "idle", true);
 
         var amount = Ui.Text(card, "Amount", Anchor.Bottom, new Vector2(600, 90), new Vector2(0, -150), fontSize: 80, color: ScreenKit.Gold, outline: 6);

@@ -37,6 +37,7 @@ public sealed class MatchSimulator
         Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log });
         Run.Autoplay = true;
         Host = new HeadlessHost(Run.Runtime, FrameTime);
+        _ = GameScene.PreloadRig(Runtime.Content);
     }
 
     public AppRun Run { get; }
