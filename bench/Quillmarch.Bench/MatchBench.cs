@@ -13,6 +13,8 @@ namespace Quillmarch.Bench;
 ///   lead-in included) over the mean wall time is the speed as a multiple of real time (column "x real time").
 /// - <see cref="WarmFrames"/>: frames in the middle of a match, after three seconds of play, the scene and the
 ///   pools warm; one operation is one frame, so the allocation column is the bytes per frame.
+/// - <see cref="MatchAfterLoad"/>: a whole match from its first frame to its end, the load done beforehand, so the
+///   allocation column is what a match allocates apart from its load.
 /// </summary>
 [Config(typeof(MatchBenchConfig))]
 public class MatchBench
@@ -49,6 +51,19 @@ public class MatchBench
         _simulator = FreshRun();
         for (int i = 0; i < 3; i++) _simulator.PlayMatch();
     }
+
+    [GlobalSetup(Target = nameof(MatchAfterLoad))]
+    public void WarmForMatches()
+    {
+        _simulator = FreshRun();
+        for (int i = 0; i < 3; i++) _simulator.PlayMatch();
+    }
+
+    [IterationSetup(Target = nameof(MatchAfterLoad))]
+    public void LoadNextMatch() => _simulator.LoadMatch();
+
+    [Benchmark]
+    public MatchResult MatchAfterLoad() => _simulator.FinishMatch();
 
     [IterationSetup(Target = nameof(WarmFrames))]
     public void StartMatch()
