@@ -15,6 +15,8 @@ namespace Quillmarch.Bench;
 ///   pools warm; one operation is one frame, so the allocation column is the bytes per frame.
 /// - <see cref="MatchAfterLoad"/>: a whole match from its first frame to its end, the load done beforehand, so the
 ///   allocation column is what a match allocates apart from its load.
+/// - <see cref="Adverts"/>: the simulated advert network fills every request at once (the banner shows, the
+///   adverts wait loaded, one that the fighter's pickup asks for runs to its end), or fills none.
 /// </summary>
 [Config(typeof(MatchBenchConfig))]
 public class MatchBench
@@ -22,6 +24,9 @@ public class MatchBench
     public const int FramesPerOp = 600;
     private const int Seed = 5;
     private MatchSimulator _simulator = null!;
+
+    [Params(false, true)]
+    public bool Adverts { get; set; }
 
     private static double s_simulated;
     private static int s_matches;
@@ -79,9 +84,10 @@ public class MatchBench
     }
 
     /// <summary>A run past the tutorial and the two long first matches: an arena with the usual 30-second clock.</summary>
-    private static MatchSimulator FreshRun()
+    private MatchSimulator FreshRun()
     {
-        var simulator = new MatchSimulator(Seed);
+        ServiceSettings.Headless.TryApply("fill=1,latency=0,init=0", out var filled, out _);
+        var simulator = new MatchSimulator(Seed, services: Adverts ? filled : null);
         Profile.PlayedMatchAmount = 10;
         Profile.LastPlayTurn = 10;
         return simulator;

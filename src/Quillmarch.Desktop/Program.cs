@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Quillmarch.Desktop.Audio;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Desktop.Hosting;
 using Quillmarch.Desktop.Rendering;
-using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Storage;
+using Quillmarch.Engine.Tilemaps;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game;
 
@@ -40,7 +41,8 @@ if (options.CheckPngPath is { } png)
 
 // Headless: no window, no profile folder; the game's simulator plays and reports.
 if (options.SimulateMatches is { } matches)
-    return MatchSimulator.PrintMatches(matches, options.Seed ?? unchecked((int)new SystemClock().Now.Ticks), Console.Out);
+    return MatchSimulator.PrintMatches(matches, options.Seed ?? unchecked((int)new SystemClock().Now.Ticks), Console.Out,
+        Services(CommandLineParser.ServicesBase(options), options.Ads), online: !options.Offline);
 
 var profile = ProfileFolder.ForThisMachine(options.DataDir);
 try
@@ -52,16 +54,19 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Quillmarch: the profile folder {profile.Root} cannot be used: {e.Message}");
     return 1;
 }
+// Taken before the log opens, so a second start neither rolls nor writes the running game's log.
+using var profileLock = ProfileLock.Take(profile.LockPath);
+if (profileLock is null)
+{
+    Console.Error.WriteLine($"Quillmarch: another Quillmarch is running with the profile in {profile.Root}; close it first, or give this one its own --data-dir.");
+    return 1;
+}
 // The methods the last start compiled are compiled again on spare cores as this one starts.
 System.Runtime.ProfileOptimization.SetProfileRoot(profile.CacheFolder);
 System.Runtime.ProfileOptimization.StartProfile("startup.jit");
 var clock = new SystemClock();
 var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
-using var logFile = new LogFile(log, clock, profile.LogPath);
-log.MessageLogged += e =>
-{
-    if (e.Level >= LogLevel.Warning) Console.Error.WriteLine($"[{e.Level}] {e.Message}");
-};
+using var logFile = new LogFile(log, clock, profile.LogPath, Console.Error);
 log.Info($"Quillmarch starting; profile in {profile.Root}");
 
 try
@@ -70,28 +75,56 @@ try
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
     if (audio.IsAvailable) _ = SoundLibrary.RenderInBackground();
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
+    var captureClock = QuillmarchGame.CaptureClock(options);
     var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
-        Clock = clock,
+        Clock = captureClock ?? (IClock)clock,
         Audio = audio,
         Log = log,
         Settings = settings,
+        InternetReachable = !options.Offline,
     });
     run.Autoplay = options.Autoplay;
+    var services = Services(DesktopServices.ReadSettingsFile(CommandLineParser.ServicesBase(options), Path.Combine(profile.Root, DesktopServices.SettingsFileName), log), options.Ads);
+    using var platform = run.Platform = DesktopServices.Create(services, profile.Root, run.Runtime.Clock, log);
+    log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
     var runtime = run.Runtime;
     _ = GameScene.PreloadRig(runtime.Content);
-    string startScene = SceneCatalog.RegisterAll(runtime, options);
-    string scene = options.Scene ?? startScene;
+    if (ContentCheck.FirstProblem(runtime) is { } broken)
+    {
+        log.Error($"The game's content is broken: {broken}");
+        return 1;
+    }
+    if (options.MapPath is { } map)
+    {
+        try
+        {
+            MapViewScene.Choose(run, map);
+        }
+        catch (TiledFormatException e)
+        {
+            Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
+            return 2;
+        }
+    }
+    string scene = SceneCatalog.StartScene(options);
     if (!runtime.Scenes.HasScene(scene))
     {
-        Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'");
+        Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
         return 2;
     }
     runtime.Scenes.LoadScene(scene);
     log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
-    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch);
+    using var game = new QuillmarchGame(options, profile, run, fonts, sinceLaunch, captureClock);
+    // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
+    if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
+    {
+        Console.Error.WriteLine("Quillmarch: there is no display to open the window on; start it from a desktop session, or in a virtual screen with xvfb-run");
+        return 1;
+    }
+    run.Host = game;
     game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();
@@ -108,3 +141,7 @@ catch (Exception e)
     Console.Error.WriteLine(e);
     return 1;
 }
+
+// The command line's pairs over the base settings (checked when the command line was read).
+static ServiceSettings Services(ServiceSettings settings, string? ads) =>
+    ads is not null && settings.TryApply(ads, out var applied, out _) ? applied : settings;

@@ -4,6 +4,7 @@ using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Storage;
 using Quillmarch.Engine.Timing;
+using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Game.Tests;
 
@@ -37,6 +38,16 @@ public sealed class GameFixture
     /// <summary>A new object of the current scene carrying <typeparamref name="T"/>.</summary>
     public T Spawn<T>(string name, Transform? parent = null) where T : Component, new() =>
         Runtime.CreateObject(name, parent).AddComponent<T>();
+
+    /// <summary>Presses and releases the pointer on the middle of <paramref name="target"/>, a frame each, as a mouse click does.</summary>
+    public void Click(RectTransform target)
+    {
+        var centre = target.CanvasRect.Center;
+        Runtime.Input.SetPointer(centre, true);
+        Host.RunFrame();
+        Runtime.Input.SetPointer(centre, false);
+        Host.RunFrame();
+    }
 
     /// <summary>Registers a scene built by <paramref name="build"/> and loads it.</summary>
     public void LoadScene(string name, Action<Runtime> build)

@@ -33,7 +33,8 @@ internal static class Preview
                 float t = o.At is { } at ? at[i] : frames == 1 ? 0 : clip.Duration * i / (frames - 1);
                 DrawPosed(canvas, art, data, anim, t, o.Skin, hat, o.Hat);
                 Label(canvas, t.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "s");
-            }));
+            }
+            ));
         }
         Sheet(output, rows, frames);
         return 0;
@@ -69,7 +70,8 @@ internal static class Preview
                 var (label, skin, hatName) = looks[first + i];
                 DrawPosed(canvas, art, data, anim, o.Time, skin, hat, hatName);
                 Label(canvas, label);
-            }));
+            }
+            ));
         }
         Sheet(output, rows, PerRow);
         return 0;

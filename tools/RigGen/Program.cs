@@ -1,5 +1,5 @@
 // RigGen: writes the game's rigs to content/skeletons (committed, deterministic output), spells the
-// banner words of the ready animation as SVG paths, and renders contact sheets of posed rigs to look at.
+// banner words of the ready animation and the game's name as SVG paths, and renders contact sheets of posed rigs to look at.
 using System.Globalization;
 using RigGen;
 using RigGen.Fighter;
@@ -9,7 +9,7 @@ var root = Repo.Root();
 return args switch
 {
     [] or ["write"] => Write(root),
-    ["text-art"] => TextArt.Write(Path.Combine(root, "content", "art", "fx")),
+    ["text-art"] => TextArt.Write(Path.Combine(root, "content", "art")),
     ["preview", var output, var rig, var anims, .. var rest] => Preview.Run(root, output, rig, anims.Split(','), Options.Parse(rest)),
     ["skins", var output, .. var rest] => Preview.Skins(root, output, Options.Parse(rest)),
     ["hats", var output, .. var rest] => Preview.Hats(root, output, Options.Parse(rest)),
@@ -20,7 +20,7 @@ static int Usage()
 {
     Console.Error.WriteLine("""
         usage: RigGen [write]                      write content/skeletons/*.json
-               RigGen text-art                     write the banner words as SVG paths (content/art/fx)
+               RigGen text-art                     write the banner words and the logo as SVG paths (content/art/fx, ui)
                RigGen preview <out.png> <rig> <anim[,anim...]> [--skin S] [--frames N] [--hat NN] [--zoom Z] [--at t1,t2...] [--centre] [--art DIR]
                RigGen skins <out.png> [--anim A] [--time T] [--zoom Z] [--art DIR]
                RigGen hats <out.png> [--skin S] [--anim A] [--time T] [--zoom Z] [--art DIR]

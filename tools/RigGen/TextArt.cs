@@ -4,25 +4,26 @@ using SkiaSharp;
 namespace RigGen;
 
 /// <summary>
-/// The banner words "READY?" and "FIGHT!" as SVG paths (the art never depends on the player's fonts):
-/// glyph outlines from a bold system sans, filled with a warm gradient over a thick dark outline and a
-/// drop shadow. Run once; the SVGs are committed.
+/// The banner words "READY?" and "FIGHT!" and the game's name on the splash and the menu as SVG paths (the
+/// art never depends on the player's fonts): glyph outlines from a bold system sans, filled with a warm
+/// gradient over a thick dark outline and a drop shadow. Run once; the SVGs are committed.
 /// </summary>
 internal static class TextArt
 {
-    private const int W = 760, H = 220;
-
-    public static int Write(string fxDir)
+    public static int Write(string artDir)
     {
         using var face = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold)
             ?? throw new InvalidOperationException("no bold sans font found (install fonts-dejavu-core)");
-        Directory.CreateDirectory(fxDir);
-        Word(face, "READY?", ("#fff6b0", "#ffcf3d", "#ff9d2e"), Path.Combine(fxDir, "ready_text.svg"));
-        Word(face, "FIGHT!", ("#ffe0d0", "#ff6a3d", "#e8384a"), Path.Combine(fxDir, "fight_text.svg"));
+        string fx = Path.Combine(artDir, "fx"), ui = Path.Combine(artDir, "ui");
+        Directory.CreateDirectory(fx);
+        Directory.CreateDirectory(ui);
+        Word(face, "READY?", ("#fff6b0", "#ffcf3d", "#ff9d2e"), Path.Combine(fx, "ready_text.svg"), 760, 220);
+        Word(face, "FIGHT!", ("#ffe0d0", "#ff6a3d", "#e8384a"), Path.Combine(fx, "fight_text.svg"), 760, 220);
+        Word(face, "QUILLMARCH", ("#fff6c4", "#ffd23f", "#e39b17"), Path.Combine(ui, "logo.svg"), 1400, 280);
         return 0;
     }
 
-    private static void Word(SKTypeface face, string text, (string Top, string Mid, string Bottom) fill, string path)
+    private static void Word(SKTypeface face, string text, (string Top, string Mid, string Bottom) fill, string path, int W, int H)
     {
         using var font = new SKFont(face, 150) { Embolden = true };
         using var glyphs = font.GetTextPath(text, new SKPoint(0, 0));

@@ -60,10 +60,12 @@ public class DrawnFrameBench
         var content = _simulator.Runtime.Content;
         string cache = Path.Combine(Path.GetTempPath(), "quillmarch-bench", "cache");
         Directory.CreateDirectory(cache);
-        _atlas = new SpriteAtlas(Device, AtlasBuilder.LoadOrBuild(Path.Combine(content.Root, "art"), cache, 1f, log), cache);
+        var art = AtlasBuilder.ArtSet.Read(Path.Combine(content.Root, "art"), 1f);
+        var atlasCache = new AtlasCache(cache);
+        _atlas = new SpriteAtlas(Device, AtlasBuilder.TryLoad(art, atlasCache, log) ?? AtlasBuilder.BuildAndSave(art, atlasCache, log));
         _batch = new QuadBatch(Device);
         _text = new TextDrawer(SystemFonts.Find(), Device);
-        _renderer = new DrawListRenderer(_batch, _atlas, _text, log);
+        _renderer = new DrawListRenderer(_batch, _text, log) { Atlas = _atlas };
         _sprites = new SpriteBatch(Device);
         _box = Letterbox.Fit(Width, Height);
 

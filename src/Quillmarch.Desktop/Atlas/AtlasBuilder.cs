@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Quillmarch.Engine.Diagnostics;
 using SkiaSharp;
 using Svg.Skia;
@@ -8,11 +7,10 @@ using Svg.Skia;
 namespace Quillmarch.Desktop.Atlas;
 
 /// <summary>
-/// Turns every SVG under the art folder into one packed atlas (a few PNG pages and a JSON index) in the
-/// cache folder. The cache key hashes the relative paths, the file contents and the scale, so any edit,
-/// addition or removal of art builds a new atlas and older ones are deleted. Sprites are drawn at their
-/// native size (the SVG's width and height) times the scale. An SVG that cannot be drawn is logged and
-/// left out (it shows as a missing sprite). Runs on the CPU only, so it is tested without a window.
+/// Turns every SVG under the art folder into one packed atlas. The atlas is keyed by a hash of the relative
+/// paths, the file contents and the scale, so any edit, addition or removal of art makes a new one. Sprites are
+/// drawn at their native size (the SVG's width and height) times the scale. An SVG that cannot be drawn is
+/// logged and left out (it shows as a missing sprite). Runs on the CPU only, so it is tested without a window.
 /// </summary>
 public static class AtlasBuilder
 {
@@ -20,28 +18,47 @@ public static class AtlasBuilder
     public const int Padding = 2;
     private const string WhiteName = "\0white";
     private const int WhiteSide = 4;
-    private const string FormatVersion = "atlas-v1";
+    private const string FormatVersion = "atlas-v2";
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+    /// <summary>Every scale <see cref="ScaleFor"/> picks, so a release can carry an atlas for each.</summary>
+    public static readonly IReadOnlyList<float> Scales = [1f, 2f];
 
     public sealed record Source(string Name, string Path, byte[] Bytes);
 
-    /// <summary>The cached atlas for this art, building it first when the art changed.</summary>
-    public static AtlasIndex LoadOrBuild(string artFolder, string cacheFolder, float scale, Log log)
+    /// <summary>The art to put in an atlas at one scale, and the key (<see cref="Hash"/>) of that atlas.</summary>
+    public sealed record ArtSet(IReadOnlyList<Source> Sources, string Hash, float Scale)
     {
-        var sources = ReadSources(artFolder);
-        string hash = Hash(sources, scale);
-        string indexPath = Path.Combine(cacheFolder, $"atlas-{hash}.json");
-        if (TryLoad(indexPath, cacheFolder) is { } cached) return cached;
+        public static ArtSet Read(string artFolder, float scale)
+        {
+            var sources = ReadSources(artFolder);
+            return new ArtSet(sources, AtlasBuilder.Hash(sources, scale), scale);
+        }
+    }
 
+    /// <summary>
+    /// Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp
+    /// (at four times the memory).
+    /// </summary>
+    public static float ScaleFor(int displayHeight) => displayHeight > 1200 ? Scales[1] : Scales[0];
+
+    /// <summary>
+    /// The atlas for this art when it is drawn already: from <paramref name="shipped"/> (the release's own, read only)
+    /// when it has it, else from <paramref name="cache"/>; null when it must be drawn (<see cref="BuildAndSave"/>).
+    /// </summary>
+    public static AtlasImage? TryLoad(ArtSet art, AtlasCache cache, Log log, AtlasCache? shipped = null) =>
+        shipped?.TryLoad(art.Hash, art.Scale, log) ?? cache.TryLoad(art.Hash, art.Scale, log);
+
+    /// <summary>
+    /// Draws the atlas now and saves it in <paramref name="cache"/> (kept in memory alone when it cannot be).
+    /// <paramref name="progress"/> hears the share of the art drawn so far, 0 to 1, from worker threads.
+    /// </summary>
+    public static AtlasImage BuildAndSave(ArtSet art, AtlasCache cache, Log log, Action<float>? progress = null)
+    {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Directory.CreateDirectory(cacheFolder);
-        var index = Build(sources, hash, scale, cacheFolder, log);
-        File.WriteAllText(indexPath + ".tmp", JsonSerializer.Serialize(index, s_json));
-        File.Move(indexPath + ".tmp", indexPath, overwrite: true);
-        DeleteStale(cacheFolder, hash);
-        log.Info($"Built the art atlas: {index.Sprites.Count} sprites on {index.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms");
-        return index;
+        var atlas = Build(art.Sources, art.Hash, art.Scale, log, progress);
+        log.Info($"Built the art atlas: {atlas.Index.Sprites.Count} sprites on {atlas.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms");
+        if (cache.TrySave(atlas, log)) cache.DeleteAllBut(art.Hash);
+        return atlas;
     }
 
     /// <summary>SVG files under <paramref name="artFolder"/>, named by their path without extension, '/'-separated, in ordinal order.</summary>
@@ -70,31 +87,16 @@ public static class AtlasBuilder
         return Convert.ToHexStringLower(sha.GetHashAndReset())[..16];
     }
 
-    private static AtlasIndex? TryLoad(string indexPath, string cacheFolder)
-    {
-        if (!File.Exists(indexPath)) return null;
-        try
-        {
-            var index = JsonSerializer.Deserialize<AtlasIndex>(File.ReadAllText(indexPath), s_json);
-            if (index is null) return null;
-            foreach (var page in index.Pages)
-                if (!File.Exists(Path.Combine(cacheFolder, page))) return null;
-            return index;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private static AtlasIndex Build(List<Source> sources, string hash, float scale, string cacheFolder, Log log)
+    public static AtlasImage Build(IReadOnlyList<Source> sources, string hash, float scale, Log log, Action<float>? progress = null)
     {
         var bitmaps = new SKBitmap?[sources.Count];
         var failures = new string?[sources.Count];
+        int drawn = 0;
         Parallel.For(0, sources.Count, i =>
         {
             try { bitmaps[i] = Rasterise(sources[i].Bytes, scale); }
             catch (Exception e) { failures[i] = e.Message; }
+            progress?.Invoke(Interlocked.Increment(ref drawn) / (float)sources.Count);
         });
 
         var items = new List<PackItem> { new(WhiteName, WhiteSide, WhiteSide) };
@@ -116,32 +118,24 @@ public static class AtlasBuilder
 
         var sprites = new Dictionary<string, AtlasSprite>(StringComparer.Ordinal);
         var white = default(AtlasSprite);
-        var pageNames = new List<string>();
-        for (int page = 0; page < packed.Pages.Count; page++)
+        var pages = packed.Pages.Select(size => new byte[size.Width * size.Height * 4]).ToArray();
+        foreach (var r in packed.Placed)
         {
-            var size = packed.Pages[page];
-            using var pageBitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            pageBitmap.Erase(SKColors.Transparent);
-            foreach (var r in packed.Placed)
+            var sprite = new AtlasSprite(r.Page, r.X, r.Y, r.Width, r.Height);
+            int rowBytes = packed.Pages[r.Page].Width * 4;
+            if (r.Name == WhiteName)
             {
-                if (r.Page != page) continue;
-                var sprite = new AtlasSprite(r.Page, r.X, r.Y, r.Width, r.Height);
-                if (r.Name == WhiteName)
-                {
-                    white = sprite;
-                    for (int row = 0; row < r.Height; row++)
-                        pageBitmap.GetPixelSpan().Slice((r.Y + row) * pageBitmap.RowBytes + r.X * 4, r.Width * 4).Fill(0xFF);
-                    continue;
-                }
-                CopyPixels(byName[r.Name], pageBitmap, r.X, r.Y);
-                sprites[r.Name] = sprite;
+                white = sprite;
+                for (int row = 0; row < r.Height; row++)
+                    pages[r.Page].AsSpan((r.Y + row) * rowBytes + r.X * 4, r.Width * 4).Fill(0xFF);
+                continue;
             }
-            string file = $"atlas-{hash}-{page}.png";
-            WritePng(pageBitmap, Path.Combine(cacheFolder, file));
-            pageNames.Add(file);
+            CopyPixels(byName[r.Name], pages[r.Page], rowBytes, r.X, r.Y);
+            sprites[r.Name] = sprite;
         }
         foreach (var b in bitmaps) b?.Dispose();
-        return new AtlasIndex { Hash = hash, Scale = scale, Pages = pageNames, Sprites = sprites, White = white };
+        var index = new AtlasIndex { Hash = hash, Scale = scale, Pages = packed.Pages, Sprites = sprites, White = white };
+        return new AtlasImage(index, pages);
     }
 
     /// <summary>One SVG at its native size × scale, premultiplied (transparent pixels are black-transparent, so filtering has no fringes).</summary>
@@ -164,30 +158,11 @@ public static class AtlasBuilder
         return bitmap;
     }
 
-    private static void CopyPixels(SKBitmap from, SKBitmap to, int x, int y)
+    private static void CopyPixels(SKBitmap from, byte[] page, int pageRowBytes, int x, int y)
     {
         var src = from.GetPixelSpan();
-        var dst = to.GetPixelSpan();
         int rowBytes = from.Width * 4;
         for (int row = 0; row < from.Height; row++)
-            src.Slice(row * from.RowBytes, rowBytes).CopyTo(dst.Slice((y + row) * to.RowBytes + x * 4, rowBytes));
-    }
-
-    private static void WritePng(SKBitmap bitmap, string path)
-    {
-        using (var file = File.Create(path + ".tmp"))
-        using (var data = bitmap.Encode(SKEncodedImageFormat.Png, 100))
-            data.SaveTo(file);
-        File.Move(path + ".tmp", path, overwrite: true);
-    }
-
-    private static void DeleteStale(string cacheFolder, string hash)
-    {
-        foreach (var file in Directory.EnumerateFiles(cacheFolder, "atlas-*"))
-        {
-            if (Path.GetFileName(file).StartsWith($"atlas-{hash}", StringComparison.Ordinal)) continue;
-            try { File.Delete(file); }
-            catch (IOException) { /* another run may hold it; the next build tries again */ }
-        }
+            src.Slice(row * from.RowBytes, rowBytes).CopyTo(page.AsSpan((y + row) * pageRowBytes + x * 4, rowBytes));
     }
 }

@@ -7,21 +7,22 @@ namespace Quillmarch.Desktop.Atlas;
 public readonly record struct AtlasRegion(Texture2D Texture, Vector4 UV);
 
 /// <summary>
-/// The atlas on the GPU: its pages loaded from the cache PNGs (alpha premultiplied on load) and a
-/// lookup by sprite name. Owned and disposed by the host.
+/// The atlas on the GPU: its pages uploaded as they are (already premultiplied) and a lookup by sprite name.
+/// Owned and disposed by the host.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
     private readonly Texture2D[] _pages;
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
 
-    public SpriteAtlas(GraphicsDevice device, AtlasIndex index, string cacheFolder)
+    public SpriteAtlas(GraphicsDevice device, AtlasImage image)
     {
+        var index = image.Index;
         _pages = new Texture2D[index.Pages.Count];
         for (int i = 0; i < _pages.Length; i++)
         {
-            using var file = File.OpenRead(Path.Combine(cacheFolder, index.Pages[i]));
-            _pages[i] = Texture2D.FromStream(device, file, DefaultColorProcessors.PremultiplyAlpha);
+            _pages[i] = new Texture2D(device, index.Pages[i].Width, index.Pages[i].Height, false, SurfaceFormat.Color);
+            _pages[i].SetData(image.Pages[i]);
         }
         foreach (var (name, sprite) in index.Sprites) _regions[name] = Region(sprite);
         // Solid fills sample the middle of the white block, far from its edges.

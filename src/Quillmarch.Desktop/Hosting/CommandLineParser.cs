@@ -4,8 +4,8 @@ namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
 /// Reads the host's command line. An option takes its value as the next argument or after '='; an option
-/// given twice, an unknown option, a stray word or a malformed value is refused with a message that names
-/// the argument (the caller prints it with the help and exits with 2).
+/// given twice (other than the script's steps, which add up), an unknown option, a stray word or a malformed
+/// value is refused with a message that names the argument (the caller prints it with the help and exits with 2).
 /// </summary>
 public static class CommandLineParser
 {
@@ -22,27 +22,39 @@ public static class CommandLineParser
           --seed N               seed the run's randomness (whole number)
           --size WxH             window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen           start in fullscreen (F11 or Alt+Enter toggles)
-          --scene NAME           start in the named scene
+          --scene NAME           start in the named scene: Splash (the default), Menu,
+                                 Game, MapView or Viewer
           --screenshot FILE      render some frames, save the picture as PNG and exit
           --frames N             frames to render before the screenshot (default 60)
-          --autoplay             the computer drives the player's fighter
+          --autoplay             demo: the menu presses Play by itself and the computer
+                                 drives the player's fighter
           --map PATH             play this map
           --viewer               open the content viewer
           --simulate N           run N computer-only matches headless and print the results
-          --ads SETTINGS         settings of the simulated advert network
-          --offline              behave as if there were no internet connection
+          --ads SETTINGS         the simulated services, as KEY=VALUE,... (keys: fill, latency,
+                                 init, offline, showfail, rewarded, interstitial, revenue,
+                                 watch, analytics, devkey; see the README)
+          --offline              no internet connection for the whole run
           --check-png FILE       check that FILE holds a non-blank picture and exit
+          --press KEY@FRAME      tap KEY just before frame FRAME (the first frame is 1), e.g. Enter@400
+          --type TEXT@FRAME      type TEXT into the focused text field before frame FRAME
+          --click X,Y@FRAME      click at canvas pixel X,Y (1920x1080, from the top left) before frame FRAME
+                                 (--press, --type and --click may be given many times)
 
-        Keys: A/D or arrows move, W/Up/Space jump, J attack, Esc pause, Enter confirm,
+        Keys: A/D or arrows move, W/Up/Space jump, J attack (settings can change these),
+              Esc pause or back, arrows/Tab move the focus, Enter/Space confirm,
               F3 debug overlay, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
 
     /// <summary>A flag sets its field; a valued option parses its text (null when malformed, then <c>Expects</c> says why).</summary>
-    private sealed record Option(Func<HostOptions, string, HostOptions?> Apply, bool TakesValue, string Expects = "");
+    private sealed record Option(Func<HostOptions, string, HostOptions?> Apply, bool TakesValue, string Expects = "", bool Repeats = false);
 
     private static Option Flag(Func<HostOptions, HostOptions> set) => new((o, _) => set(o), false);
     private static Option Text(Func<HostOptions, string, HostOptions> set) => new(set, true);
     private static Option Parsed(Func<HostOptions, string, HostOptions?> parse, string expects) => new(parse, true, expects);
+
+    private static Option Step(Input.ScriptAction action, string expects) =>
+        new((o, v) => Input.ScriptStep.Parse(action, v) is { } step ? o with { Script = [.. o.Script, step] } : null, true, expects, Repeats: true);
 
     private static readonly Dictionary<string, Option> s_options = new(StringComparer.Ordinal)
     {
@@ -67,6 +79,9 @@ public static class CommandLineParser
             "a number of matches above 0"),
         ["--size"] = Parsed((o, v) => TryParseSize(v, out var size) ? o with { Size = size } : null,
             $"WIDTHxHEIGHT with sides from {MinWindowSide} to {MaxWindowSide} pixels, e.g. 1600x900"),
+        ["--press"] = Step(Input.ScriptAction.Press, "KEY@FRAME with a key name such as Enter, Escape, Space, Up or A and a frame from 1"),
+        ["--type"] = Step(Input.ScriptAction.Type, "TEXT@FRAME with a frame from 1"),
+        ["--click"] = Step(Input.ScriptAction.Click, "X,Y@FRAME with canvas pixels such as 960,540 and a frame from 1"),
     };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -85,7 +100,7 @@ public static class CommandLineParser
             string? inlineValue = eq > 0 ? arg[(eq + 1)..] : null;
 
             if (!s_options.TryGetValue(name, out var option)) return CommandLineResult.Fail($"unknown option '{name}'");
-            if (!seen.Add(name)) return CommandLineResult.Fail($"{name} is given more than once");
+            if (!seen.Add(name) && !option.Repeats) return CommandLineResult.Fail($"{name} is given more than once");
 
             string value = "";
             if (option.TakesValue)
@@ -103,8 +118,23 @@ public static class CommandLineParser
 
         if (seen.Contains("--frames") && options.ScreenshotPath is null)
             return CommandLineResult.Fail("--frames only counts with --screenshot FILE");
+        if (options.Ads is { } ads)
+        {
+            if (!ServicesBase(options).TryApply(ads, out var services, out string error)) return CommandLineResult.Fail($"--ads: {error}");
+            if (options.SimulateMatches is not null && services.Watch == Game.AdViewer.Person)
+                return CommandLineResult.Fail("--ads: --simulate has nobody to watch adverts, so watch is end or a number of seconds there");
+        }
         return CommandLineResult.Ok(options);
     }
+
+    /// <summary>
+    /// The services' settings before the profile's settings file and --ads: the headless ones for --simulate; the
+    /// window's, where under --autoplay nobody is taken to watch (each advert runs to its end, keys still close it).
+    /// </summary>
+    public static Game.ServiceSettings ServicesBase(HostOptions options) =>
+        options.SimulateMatches is not null ? Game.ServiceSettings.Headless
+        : options.Autoplay ? Game.ServiceSettings.Window with { Watch = Game.AdViewer.ToTheEnd }
+        : Game.ServiceSettings.Window;
 
     private static bool TryParsePositive(string s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

@@ -21,6 +21,9 @@ public sealed record HostOptions
     public string? Ads { get; init; }
     public bool Offline { get; init; }
 
+    /// <summary>Input for an unattended run (--press, --type, --click), in the order given.</summary>
+    public IReadOnlyList<Input.ScriptStep> Script { get; init; } = [];
+
     /// <summary>Checks a PNG for a non-blank picture and exits; used by the window smoke test.</summary>
     public string? CheckPngPath { get; init; }
 

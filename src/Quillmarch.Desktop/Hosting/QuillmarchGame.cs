@@ -3,37 +3,48 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using Quillmarch.Desktop.Atlas;
+using Quillmarch.Desktop.Fonts;
 using Quillmarch.Desktop.Input;
 using Quillmarch.Desktop.Rendering;
-using Quillmarch.Desktop.Fonts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Game;
+using ManualClock = Quillmarch.Engine.Timing.ManualClock;
 
 namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
-/// The window. Each update polls the devices into the runtime's input and runs one runtime frame; each draw
-/// collects the runtime's draw list and renders it letterboxed to 16:9. The window is resizable, runs at a
-/// fixed 60 frames per second with vertical sync, and handles the host's own keys: F3 debug overlay, F11 or
-/// Alt+Enter fullscreen, F12 screenshot into the profile. With --screenshot it renders a fixed number of
-/// frames at a fixed frame time as fast as it can, saves the picture and exits.
+/// The window, and the game's host (<see cref="IAppHost"/>). Each update hands the devices' events and states to
+/// the runtime's input and runs one runtime frame; each draw collects the runtime's draw list and renders it
+/// letterboxed to 16:9. The window is resizable, runs at a fixed 60 frames per second with vertical sync, and
+/// keeps its own keys from the game: F3 debug overlay, F11 or Alt+Enter fullscreen (remembered in the profile),
+/// F12 screenshot into the profile. Losing the keyboard to another window lets go of every key and tells the
+/// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
+/// as it can, saves the picture and exits: a capture, which depends on nothing but its options (the game's
+/// clock moves with the frames, see <see cref="CaptureClock"/>).
+/// An atlas that must be drawn (neither the release's nor a healthy cache's) is drawn on a worker from the first
+/// frame on, while the splash shows the work (<see cref="AppRun.Loading"/>); a capture, or a run started in another
+/// scene, waits for it before its first frame instead.
 /// </summary>
-public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
+public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
     private static readonly TimeSpan s_frameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+    /// <summary>Drawing the art is about three quarters of a build (measured); packing, saving and the upload are the rest.</summary>
+    private const float DrawingShare = 0.75f;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly ProfileFolder _profile;
+    private readonly AppRun _run;
     private readonly Runtime _runtime;
     private readonly Log _log;
     private readonly FontFaces _fonts;
     private readonly Stopwatch _sinceLaunch;
     private readonly Stopwatch _frameWatch = new();
     private readonly Stopwatch _wallWatch = new();
+    private readonly Stopwatch _graphicsWatch = new();
     private readonly DrawList _drawList = new();
     private readonly DebugOverlay _overlay = new();
 
@@ -41,8 +52,9 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     private SpriteAtlas? _atlas;
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
-    private KeyboardState _previousKeys;
-    private int _previousWheel;
+    private DesktopInput? _input;
+    private Func<Log, AtlasImage>? _drawAtlas;
+    private AtlasWorker? _atlasWorker;
     private Point _windowedSize;
     private Point _backBufferSize;
     private bool _applyingSize;
@@ -50,12 +62,26 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     private int _framesDrawn;
     private long _allocationMark;
 
-    public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch)
+    /// <summary>Where a capture's clock starts: the same instant every time.</summary>
+    public static readonly DateTime CaptureStart = new(2025, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    private readonly ManualClock? _captureClock;
+
+    /// <summary>
+    /// The game's clock for a capture (--screenshot): it starts at <see cref="CaptureStart"/> and moves one
+    /// frame time a frame, as the frames do, however fast or slow the machine draws them; the game measures
+    /// its combo window and hazard ticks on this clock. Null for a window run, which uses the device's clock.
+    /// </summary>
+    public static ManualClock? CaptureClock(HostOptions options) => options.ScreenshotPath is null ? null : new ManualClock(CaptureStart);
+
+    public QuillmarchGame(HostOptions options, ProfileFolder profile, AppRun run, FontFaces fonts, Stopwatch sinceLaunch, ManualClock? captureClock)
     {
+        _captureClock = captureClock;
         _options = options;
         _profile = profile;
-        _runtime = runtime;
-        _log = runtime.Log;
+        _run = run;
+        _runtime = run.Runtime;
+        _log = _runtime.Log;
         _fonts = fonts;
         _sinceLaunch = sinceLaunch;
         bool capturing = options.ScreenshotPath is not null;
@@ -82,41 +108,59 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        Window.TextInput += (_, e) => _runtime.Input.AddTypedChar(e.Character);
+        _input = new DesktopInput(Window, _runtime.Input, _log, _options.Script, WindowKey);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
-        if (_options.Fullscreen) ToggleFullscreen();
+        // A capture depends on its options alone, so the profile's fullscreen is for window runs.
+        if (_options.Fullscreen || (_captureClock is null && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
     }
 
     protected override void LoadContent()
     {
-        var watch = Stopwatch.StartNew();
-        float scale = AtlasScale(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
-        var index = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), _profile.CacheFolder, scale, _log);
-        _atlas = new SpriteAtlas(GraphicsDevice, index, _profile.CacheFolder);
+        _graphicsWatch.Start();
         _batch = new QuadBatch(GraphicsDevice);
         _text = new TextDrawer(_fonts, GraphicsDevice);
-        _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
-        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms: {index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+        _renderer = new DrawListRenderer(_batch, _text, _log);
+        var art = AtlasBuilder.ArtSet.Read(Path.Combine(_runtime.Content.Root, "art"), AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height));
+        var cache = new AtlasCache(_profile.CacheFolder);
+        var shipped = new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName));
+        if (AtlasBuilder.TryLoad(art, cache, _log, shipped) is { } ready)
+            UseAtlas(ready);
+        // Only the splash shows start-up work, and a capture's frames must not depend on how fast the art is drawn.
+        else if (_captureClock is null && SceneCatalog.StartScene(_options) == SplashScene.Name)
+        {
+            var work = _run.Loading = new StartupWork();
+            _drawAtlas = log => AtlasBuilder.BuildAndSave(art, cache, log, drawn => work.Report(drawn * DrawingShare));
+        }
+        else
+            UseAtlas(AtlasBuilder.BuildAndSave(art, cache, _log));
     }
 
-    /// <summary>Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp.</summary>
-    public static float AtlasScale(int displayHeight) => displayHeight > 1200 ? 2f : 1f;
+    private void UseAtlas(AtlasImage image)
+    {
+        _atlas = new SpriteAtlas(GraphicsDevice, image);
+        _renderer!.Atlas = _atlas;
+        _log.Info($"Graphics ready in {_graphicsWatch.ElapsedMilliseconds} ms: {image.Index.Sprites.Count} sprites at scale {image.Index.Scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+    }
 
     protected override void Update(GameTime gameTime)
     {
         _frameWatch.Restart();
-        var keys = Keyboard.GetState();
-        if (IsActive) HandleHostKeys(keys);
-        _previousKeys = keys;
-
         var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        var mouse = Mouse.GetState();
-        int wheelDelta = mouse.ScrollWheelValue - _previousWheel;
-        _previousWheel = mouse.ScrollWheelValue;
-        InputMapper.Apply(_runtime.Input, keys, GamePad.GetState(PlayerIndex.One), mouse, wheelDelta, TouchPanel.GetState(), box, IsActive);
+        _input!.BeforeFrame(box, IsActive);
+        if (_atlasWorker?.Poll(_log) is { } drawn)
+        {
+            _atlasWorker = null;
+            UseAtlas(drawn);
+            _run.Loading.Complete();
+        }
 
-        // Screenshot runs use the nominal frame time, so the same seed always gives the same picture.
-        float dt = _options.ScreenshotPath is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : (float)s_frameTime.TotalSeconds;
+        // A capture steps the nominal frame time and its clock with it, so the same seed always gives the same picture.
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (_captureClock is not null)
+        {
+            dt = (float)s_frameTime.TotalSeconds;
+            _captureClock.Advance(s_frameTime);
+        }
         _runtime.Frame(dt);
         base.Update(gameTime);
         _frameWatch.Stop();
@@ -143,7 +187,12 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         _allocationMark = GC.GetAllocatedBytesForCurrentThread();
 
         if (++_framesDrawn == 1)
+        {
             _log.Info($"First frame drawn {_sinceLaunch.ElapsedMilliseconds} ms after launch");
+            // Only now: drawn beside the first frame, the art slowed that frame down to as late as before.
+            if (_drawAtlas is { } draw) _atlasWorker = new AtlasWorker(draw);
+            _drawAtlas = null;
+        }
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
@@ -158,6 +207,19 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        _runtime.SetAppFocused(true);
+        base.OnActivated(sender, args);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        _input?.Mapper.ReleaseAll();
+        _runtime.SetAppFocused(false);
+        base.OnDeactivated(sender, args);
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // The closest a desktop gets to a phone sending the app to the background: let the game save.
@@ -167,19 +229,39 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _input?.Dispose();
         _text?.Dispose();
         _batch?.Dispose();
         _atlas?.Dispose();
         base.UnloadContent();
     }
 
-    private void HandleHostKeys(KeyboardState keys)
+    // ----- the game's host -----
+
+    public bool IsFullscreen => _graphics.IsFullScreen;
+
+    public void SetFullscreen(bool on)
     {
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_previousKeys.IsKeyDown(k);
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(Keys.F3)) _runtime.ShowDebug = !_runtime.ShowDebug;
-        if (Pressed(Keys.F11) || (alt && Pressed(Keys.Enter))) ToggleFullscreen();
-        if (Pressed(Keys.F12)) _screenshotRequested = true;
+        if (on != _graphics.IsFullScreen) ToggleFullscreen(remember: true);
+    }
+
+    public void ApplyBindings() => _input?.ApplyBindings();
+
+    public void Quit() => Exit();
+
+    /// <summary>The window's own keys; true when <paramref name="key"/> is one, so the game never sees it.</summary>
+    private bool WindowKey(Keys key)
+    {
+        var mapper = _input!.Mapper;
+        bool alt = mapper.IsHeld(Keys.LeftAlt) || mapper.IsHeld(Keys.RightAlt);
+        switch (key)
+        {
+            case Keys.F3: _runtime.ShowDebug = !_runtime.ShowDebug; return true;
+            case Keys.F11: ToggleFullscreen(remember: true); return true;
+            case Keys.Enter when alt: ToggleFullscreen(remember: true); return true;
+            case Keys.F12: _screenshotRequested = true; return true;
+            default: return false;
+        }
     }
 
     private bool SaveScreenshot(string path)
@@ -197,7 +279,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void ToggleFullscreen()
+    /// <summary>Switches fullscreen; <paramref name="remember"/> stores the new state for the next start (--fullscreen does not).</summary>
+    private void ToggleFullscreen(bool remember)
     {
         _applyingSize = true;
         if (_graphics.IsFullScreen)
@@ -217,6 +300,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game
         _graphics.ApplyChanges();
         _applyingSize = false;
         OnBackBufferResized();
+        if (remember) Profile.Fullscreen = _graphics.IsFullScreen ? 1 : 0;
     }
 
     private void FollowWindowSize()

@@ -1,25 +1,15 @@
-using Quillmarch.Engine.Core;
-
 namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
-/// The scenes only the window adds to the game's own (which the game's app run registers), and the scene a
-/// window run starts in when none is named: a match, an arena view (--map) or the animation viewer (--viewer).
+/// The scene a window run starts in: the one --scene names, else the splash, which leads to the menu and the
+/// matches; with --map the view of that arena, with --viewer the animation viewer. Every scene is the game's own:
+/// its app run registers them all.
 /// </summary>
 public static class SceneCatalog
 {
-    public const string DefaultScene = Game.GameScene.Name;
-
-    /// <summary>Registers the window's scenes and answers the scene to start in when none is named.</summary>
-    public static string RegisterAll(Runtime runtime, HostOptions options)
-    {
-        Game.ViewerScene.Register(runtime.Scenes);
-        if (options.Viewer) return Game.ViewerScene.Name;
-        if (options.MapPath is { } map)
-        {
-            Game.MapViewScene.Register(runtime.Scenes, map);
-            return Game.MapViewScene.Name;
-        }
-        return DefaultScene;
-    }
+    public static string StartScene(HostOptions options) =>
+        options.Scene
+        ?? (options.Viewer ? Game.ViewerScene.Name
+        : options.MapPath is not null ? Game.MapViewScene.Name
+        : Game.SplashScene.Name);
 }

@@ -10,22 +10,33 @@ namespace Quillmarch.Desktop.Rendering;
 /// <summary>
 /// Draws a frame's sorted draw list into the letterboxed viewport: the camera's background, world commands
 /// through the main camera (skipped while there is none), then canvas commands scaled from 1920×1080.
-/// A sprite missing from the atlas draws as a magenta box and is logged once by name.
+/// A sprite missing from the atlas draws as a magenta box and is logged once by name. Until there is an atlas
+/// (it is still being drawn at start-up) sprites are left out, none reported, and fills and text draw as ever.
 /// </summary>
 public sealed class DrawListRenderer
 {
     private static readonly Color s_noCameraBackground = new(24, 20, 32);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly QuadBatch _batch;
-    private readonly SpriteAtlas _atlas;
     private readonly TextDrawer _text;
     private readonly Log _log;
+    private SpriteAtlas? _atlas;
 
-    public DrawListRenderer(QuadBatch batch, SpriteAtlas atlas, TextDrawer text, Log log)
+    public DrawListRenderer(QuadBatch batch, TextDrawer text, Log log)
     {
-        (_batch, _atlas, _text, _log) = (batch, atlas, text, log);
-        batch.AddWhite(atlas.White);
+        (_batch, _text, _log) = (batch, text, log);
         batch.AddWhite(text.White);
+    }
+
+    /// <summary>Where sprites come from; null until the atlas is ready. Owned by the host.</summary>
+    public SpriteAtlas? Atlas
+    {
+        get => _atlas;
+        set
+        {
+            _atlas = value;
+            if (value is not null) _batch.AddWhite(value.White);
+        }
     }
 
     public int DrawCalls => _batch.DrawCalls;
@@ -52,8 +63,8 @@ public sealed class DrawListRenderer
             var toPixels = world ? worldToPixels : canvasToPixels;
             switch (cmd.Kind)
             {
-                case DrawKind.Sprite:
-                    if (cmd.Sprite is { } name && _atlas.TryGet(name, out var region))
+                case DrawKind.Sprite when _atlas is { } atlas:
+                    if (cmd.Sprite is { } name && atlas.TryGet(name, out var region))
                         _batch.Quad(region.Texture, cmd.Transform * toPixels, region.UV, Colors.Premultiplied(cmd.Color));
                     else
                     {
@@ -79,8 +90,10 @@ public sealed class DrawListRenderer
     public void Fill(in Matrix3x2 unitToPixels, Color color)
     {
         if (color.A == 0) return;
-        _batch.Solid(unitToPixels, Colors.Premultiplied(color));
+        _batch.Solid(unitToPixels, Colors.Premultiplied(color), _atlas?.White ?? _text.White);
     }
+
+
 
     private void ReportMissing(string? name)
     {

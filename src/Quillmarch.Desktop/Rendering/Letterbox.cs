@@ -30,4 +30,7 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
     /// <summary>A window pixel in canvas coordinates; points on the bars land outside 0..1920 × 0..1080.</summary>
     public Vector2 WindowToCanvas(Vector2 window) =>
         new((window.X - X) * CanvasWidth / Width, (window.Y - Y) * CanvasHeight / Height);
+
+    public Vector2 CanvasToWindow(Vector2 canvas) =>
+        new(X + canvas.X * Width / CanvasWidth, Y + canvas.Y * Height / CanvasHeight);
 }

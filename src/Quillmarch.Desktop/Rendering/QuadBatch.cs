@@ -59,14 +59,14 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         device.SamplerStates[0] = SamplerState.LinearClamp;
     }
 
-    /// <summary>A white block of a page solid quads may sample; the first one is used while no page of these is drawn with.</summary>
+    /// <summary>A white block of a page solid quads may sample.</summary>
     public void AddWhite(AtlasRegion white) => _whites.Add(white);
 
-    /// <summary>A solid quad of the (premultiplied) colour through <paramref name="unitToPixels"/>.</summary>
-    public void Solid(in System.Numerics.Matrix3x2 unitToPixels, XnaColor premultiplied)
+    /// <summary>A solid quad of the (premultiplied) colour: it samples the white block of the latest run's page, else <paramref name="fallback"/>.</summary>
+    public void Solid(in System.Numerics.Matrix3x2 unitToPixels, XnaColor premultiplied, AtlasRegion fallback)
     {
-        var white = _whites[0];
-        for (int i = 1; i < _whites.Count; i++)
+        var white = fallback;
+        for (int i = 0; i < _whites.Count; i++)
             if (ReferenceEquals(_whites[i].Texture, _runs.Latest)) white = _whites[i];
         Quad(white.Texture, unitToPixels, white.UV, premultiplied);
     }

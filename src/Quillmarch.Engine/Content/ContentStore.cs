@@ -11,9 +11,11 @@ public sealed class ContentStore
 
     public string Root { get; }
 
-    /// <summary>The content folder beside the running program.</summary>
-    public static ContentStore Beside(Type anchor) =>
-        new(Path.Combine(Path.GetDirectoryName(anchor.Assembly.Location) ?? AppContext.BaseDirectory, "content"));
+    /// <summary>
+    /// The content folder beside the running program. The program's base directory, not an assembly's location:
+    /// a single-file program's assemblies have no location of their own.
+    /// </summary>
+    public static ContentStore BesideProgram() => new(Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>Full path of a resource; <paramref name="extension"/> includes the dot (".tmj").</summary>
     public string Resolve(string resourcePath, string extension = "")
@@ -21,10 +23,12 @@ public sealed class ContentStore
         if (string.IsNullOrWhiteSpace(resourcePath) || Path.IsPathRooted(resourcePath) || resourcePath.Contains('\\', StringComparison.Ordinal))
             throw new ArgumentException($"'{resourcePath}' is not a content path.", nameof(resourcePath));
         var full = Path.GetFullPath(Path.Combine(Root, resourcePath + extension));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"'{resourcePath}' points outside the content folder.", nameof(resourcePath));
+        if (!Holds(full)) throw new ArgumentException($"'{resourcePath}' points outside the content folder.", nameof(resourcePath));
         return full;
     }
+
+    /// <summary>Whether a full path lies inside the content folder: the test for every path a content file names.</summary>
+    public bool Holds(string fullPath) => fullPath.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     public bool Exists(string resourcePath, string extension = "") => File.Exists(Resolve(resourcePath, extension));
 

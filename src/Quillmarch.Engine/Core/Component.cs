@@ -10,8 +10,8 @@ namespace Quillmarch.Engine.Core;
 /// physics step or frame, then every physics step <see cref="FixedUpdate"/> (and the contact callbacks),
 /// every frame <see cref="Update"/> and <see cref="LateUpdate"/>; <see cref="OnDisable"/> when it stops being
 /// active and enabled, <see cref="OnDestroy"/> once at the end of the frame it was destroyed in.
-/// Callbacks of a disabled or inactive component do not run, except <see cref="OnAppPause"/>, which reaches
-/// every awake component.
+/// Callbacks of a disabled or inactive component do not run, except <see cref="OnAppPause"/> and
+/// <see cref="OnAppFocus"/>, which reach every awake component.
 /// </summary>
 public abstract class Component
 {
@@ -71,6 +71,7 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnAppPause(bool paused) { }
+    protected internal virtual void OnAppFocus(bool focused) { }
 
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }

@@ -3,6 +3,7 @@ using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics;
+using Quillmarch.Engine.Platform;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Sequences;
 using Quillmarch.Engine.Storage;
@@ -20,19 +21,25 @@ public sealed record RuntimeOptions
     public ContentStore? Content { get; init; }
     public Log? Log { get; init; }
     public ISettingsStore? Settings { get; init; }
+    /// <summary>False: the device has no internet connection for the whole run (until <see cref="Device.InternetReachable"/> is set).</summary>
+    public bool InternetReachable { get; init; } = true;
 }
 
 /// <summary>
 /// One run of the engine: its objects, scenes, time, randomness, input, audio and physics.
 /// Frame order: input latch → physics steps due (each: physics-step callbacks, world step with contact
 /// callbacks) → frame callbacks → timed sequences → animation players → tweens → late-frame callbacks →
-/// deferred destroys → scene loads. Physics steps use the constant 0.02 s; at most
+/// deferred destroys → scene loads → once a second, the profile's kept writes. Steps posted from other threads
+/// (<see cref="MainThread"/>) run right after the input latch. Physics steps use the constant 0.02 s; at most
 /// <see cref="MaxPhysicsStepsPerFrame"/> run in one frame and a longer backlog is dropped, so a stall never
 /// spirals. An exception in one callback is logged and the frame goes on.
 /// </summary>
 public sealed class Runtime
 {
     public const int MaxPhysicsStepsPerFrame = 5;
+
+    /// <summary>How often writes the profile's file did not take are tried again, in real seconds.</summary>
+    public const double SettingsRetrySeconds = 1;
 
     private readonly List<Component> _components = new(256);
     // The frame stages walk only the components whose type has that callback: most components have one or none.
@@ -46,6 +53,7 @@ public sealed class Runtime
     private readonly List<GameObject> _destroyQueue = new();
     private int _constructionDepth;
     private double _accumulator;
+    private double _nextSettingsRetry;
     private bool _needsCompaction;
 
     public Runtime(RuntimeOptions? options = null)
@@ -55,7 +63,7 @@ public sealed class Runtime
         Clock = options.Clock;
         Random = new Rng(options.Seed);
         Audio = options.Audio;
-        Content = options.Content ?? ContentStore.Beside(typeof(Runtime));
+        Content = options.Content ?? ContentStore.BesideProgram();
         Settings = options.Settings ?? new MemorySettingsStore();
         Time = new GameTime();
         Input = new InputState();
@@ -63,6 +71,8 @@ public sealed class Runtime
         Sequences = new SequenceScheduler(Time, Log);
         Tweens = new TweenRunner(Log);
         Physics = new PhysicsWorld(this);
+        MainThread = new MainThreadQueue(Log);
+        Device = new Device(Settings, options.Seed) { InternetReachable = options.InternetReachable };
     }
 
     public GameTime Time { get; }
@@ -77,6 +87,10 @@ public sealed class Runtime
     public SequenceScheduler Sequences { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Where a background task hands its completion to the main thread.</summary>
+    public MainThreadQueue MainThread { get; }
+    /// <summary>The device: internet reachability and its unique identifier.</summary>
+    public Device Device { get; }
 
     internal List<Camera> Cameras { get; } = new();
     internal UI.UiSystem Ui { get; } = new();
@@ -86,6 +100,9 @@ public sealed class Runtime
     public float PhysicsRemainder => (float)(_accumulator / GameTime.PhysicsStep);
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>The window has the keyboard; false while another window is in front.</summary>
+    public bool IsFocused { get; private set; } = true;
 
     /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
     public bool ShowDebug { get; set; }
@@ -192,9 +209,10 @@ public sealed class Runtime
         deltaTime = float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0f, 0.25f) : 0f;
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
+        MainThread.RunPosted();
         RunPendingStarts();
 
-        _accumulator += deltaTime * Time.TimeScale;
+        _accumulator += deltaTime * Time.EffectiveScale;
         int steps = 0;
         while (_accumulator >= GameTime.PhysicsStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
         {
@@ -231,6 +249,11 @@ public sealed class Runtime
         FlushDestroys();
         Scenes.ProcessPendingLoads();
         Compact();
+        if (Time.UnscaledTime >= _nextSettingsRetry)
+        {
+            _nextSettingsRetry = Time.UnscaledTime + SettingsRetrySeconds;
+            Settings.RetryWrites();
+        }
     }
 
     /// <summary>One physics step: physics-step callbacks, then the world step with its contact callbacks.</summary>
@@ -273,13 +296,26 @@ public sealed class Runtime
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        TellAwake(paused, static (c, p) => c.OnAppPause(p), nameof(Component.OnAppPause));
+    }
+
+    /// <summary>The window lost (false) or regained (true) the keyboard: another window came in front, or left.</summary>
+    public void SetAppFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        TellAwake(focused, static (c, f) => c.OnAppFocus(f), nameof(Component.OnAppFocus));
+    }
+
+    private void TellAwake(bool value, Action<Component, bool> callback, string name)
+    {
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
             if (c.IsAwake && !c.IsDestroyed)
             {
-                try { c.OnAppPause(paused); }
-                catch (Exception e) { Log.Exception(e, $"{c}.OnAppPause failed"); }
+                try { callback(c, value); }
+                catch (Exception e) { Log.Exception(e, $"{c}.{name} failed"); }
             }
         }
     }

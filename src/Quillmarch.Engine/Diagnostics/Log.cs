@@ -9,10 +9,15 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string St
 
 /// <summary>
 /// The run's log: a stream of entries that others subscribe to (the log file, the crash reporter, tests).
-/// A subscriber that throws is dropped from that entry and reported once to the others, never crashing the caller.
+/// A subscriber that throws is dropped from that entry, never crashing the caller, and reported to the others the
+/// first time only: one failing on every entry (a full disk) must not flood the rest.
+/// Subscribers hear an entry on the thread that logged it: work on a worker that must not reach them there logs into
+/// a log of its own and has the main thread <see cref="Forward"/> its entries.
 /// </summary>
 public sealed class Log
 {
+    private readonly HashSet<Delegate> _failed = new();
+
     public event Action<LogEntry>? MessageLogged;
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
@@ -26,6 +31,9 @@ public sealed class Log
         Write(LogLevel.Exception, context is null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}",
             exception.StackTrace ?? "");
 
+    /// <summary>An entry made by another log, passed on as it is: its level, message and stack trace.</summary>
+    public void Forward(in LogEntry entry) => Write(entry.Level, entry.Message, entry.StackTrace);
+
     private void Write(LogLevel level, string message, string stackTrace)
     {
         if (level < MinimumLevel) return;
@@ -35,13 +43,11 @@ public sealed class Log
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action<LogEntry>)d)(entry); }
-            catch (Exception e) when (level != LogLevel.Exception)
+            catch (Exception e)
             {
-                Write(LogLevel.Exception, $"Log subscriber failed: {e.Message}", e.StackTrace ?? "");
-            }
-            catch (Exception)
-            {
-                // A failing subscriber while reporting a failure: dropping this one entry is the safe end.
+                bool first;
+                lock (_failed) first = _failed.Add(d);
+                if (first) Write(LogLevel.Exception, $"Log subscriber failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
             }
         }
     }

@@ -4,11 +4,11 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using Vector2 = System.Numerics.Vector2;
 using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Quillmarch.Engine.Physics;
 

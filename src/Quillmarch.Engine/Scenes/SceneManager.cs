@@ -36,6 +36,9 @@ public sealed class SceneManager
 
     public bool HasScene(string name) => _builders.ContainsKey(name);
 
+    /// <summary>The registered scenes' names, in ordinal order.</summary>
+    public IEnumerable<string> Names => _builders.Keys.Order(StringComparer.Ordinal);
+
     public void LoadScene(string name)
     {
         EnsureKnown(name);

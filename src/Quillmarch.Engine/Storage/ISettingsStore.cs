@@ -2,7 +2,8 @@ namespace Quillmarch.Engine.Storage;
 
 /// <summary>
 /// The player's stored profile: a flat table of named 32-bit integers and texts, read with a default when
-/// the name is absent. A write that returns is durable. Reading a key as the other kind answers the default.
+/// the name is absent. A write that returns is durable unless <see cref="SaveProblem"/> says why it is not;
+/// such a write is kept and tried again. Reading a key as the other kind answers the default.
 /// </summary>
 public interface ISettingsStore
 {
@@ -11,4 +12,10 @@ public interface ISettingsStore
     void SetInt(string key, int value);
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>Why changes are not reaching the disk now, in words for the player; null while every write is saved.</summary>
+    string? SaveProblem { get; }
+
+    /// <summary>Gives the writes the disk did not take another try; the runtime calls it once a second. Cheap when none are kept.</summary>
+    void RetryWrites();
 }

@@ -1,13 +1,22 @@
 namespace Quillmarch.Engine.Storage;
 
-/// <summary>A profile that lives in memory only: tests and the headless simulator.</summary>
-public sealed class MemorySettingsStore : ISettingsStore
+/// <summary>
+/// A profile that lives in memory only: tests and the headless simulator, and the run whose profile cannot be
+/// opened at all (then <paramref name="saveProblem"/> says why nothing is saved).
+/// </summary>
+public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Everything stored (an int or a text per key): what a test compares two profiles by.</summary>
+    public IReadOnlyDictionary<string, object> Values => _values;
+
+    public string? SaveProblem { get; } = saveProblem;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetInt(string key, int value) => _values[key] = value;
     public void SetString(string key, string value) => _values[key] = value;
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public void RetryWrites() { }
 }

@@ -20,18 +20,38 @@ public sealed class TiledFormatException(string file, string problem, Exception?
 /// tile objects); group layers; custom properties; visibility and offsets. Flip bits are stripped from
 /// every gid. A tile's name is its "name" property, else its class, else its image's file name; its sprite
 /// is its "sprite" property, else its image's path under content/art without the extension.
-/// Anything malformed fails here with a <see cref="TiledFormatException"/>, never later in the game.
+/// Anything malformed fails here with a <see cref="TiledFormatException"/>, never later in the game. A hostile
+/// file cannot make it run away either: a map declares at most <see cref="MaxTiles"/> tiles, a compressed layer
+/// is unpacked no further than the tiles it declares, every position lies within <see cref="MaxCoordinate"/>
+/// tiles of the origin (cell arithmetic is done wide and checked), and a tileset must lie in the content folder.
 /// </summary>
 public sealed class TiledLoader(ContentStore content)
 {
     private const uint FlipH = 0x80000000, FlipV = 0x40000000, FlipD = 0x20000000, GidMask = 0x0FFFFFFF;
 
-    /// <summary>Loads a map by resource path: "Map/MapTut" reads content/Map/MapTut.tmj.</summary>
-    public TiledMap Load(string resourcePath) => LoadFile(content.Resolve(resourcePath, ".tmj"));
+    /// <summary>The most tiles a map may declare over all its layers and chunks: four layers of 1024 × 1024, hundreds of arenas' worth.</summary>
+    public const int MaxTiles = 1 << 22;
 
-    public TiledMap LoadFile(string path)
+    /// <summary>How far from the origin, in tiles, anything may lie: floats hold whole pixels that far, and two such values add up without overflowing.</summary>
+    public const int MaxCoordinate = 1 << 24;
+
+    /// <summary>Loads a map by resource path: "Map/MapTut" reads content/Map/MapTut.tmj.</summary>
+    public TiledMap Load(string resourcePath)
     {
-        path = Path.GetFullPath(path);
+        string path;
+        try
+        {
+            path = content.Resolve(resourcePath, ".tmj");
+        }
+        catch (ArgumentException)
+        {
+            throw new TiledFormatException(resourcePath, "not a map of the content folder: name it from there, as Mapnew/Map7");
+        }
+        return LoadFile(path);
+    }
+
+    private TiledMap LoadFile(string path)
+    {
         var name = Describe(path);
         if (!System.IO.File.Exists(path)) throw new TiledFormatException(name, "the map file does not exist");
         using var doc = ReadJson(path, name);
@@ -45,10 +65,11 @@ public sealed class TiledLoader(ContentStore content)
         }
     }
 
+    private bool InContent(string fullPath) => content.Holds(fullPath);
+
     private string Describe(string fullPath)
     {
-        var root = content.Root + Path.DirectorySeparatorChar;
-        return fullPath.StartsWith(root, StringComparison.Ordinal) ? fullPath[root.Length..].Replace('\\', '/') : fullPath;
+        return content.Holds(fullPath) ? Path.GetRelativePath(content.Root, fullPath).Replace('\\', '/') : fullPath;
     }
 
     private static JsonDocument ReadJson(string path, string name)
@@ -60,6 +81,10 @@ public sealed class TiledLoader(ContentStore content)
         catch (JsonException e)
         {
             throw new TiledFormatException(name, $"bad JSON at line {(e.LineNumber ?? 0) + 1}: {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TiledFormatException(name, "cannot be read: " + e.Message, e);
         }
     }
 
@@ -85,6 +110,7 @@ public sealed class TiledLoader(ContentStore content)
         private readonly List<TilesetRange> _tilesets = new();
         private float _tw, _th;
         private int _originX, _originY;
+        private long _tilesLeft = MaxTiles;
 
         public TiledMap Read(JsonElement root)
         {
@@ -129,7 +155,7 @@ public sealed class TiledLoader(ContentStore content)
             var layerName = Str(e, "name", "");
             var where = $"layer '{layerName}'";
             var type = Str(e, "type", "");
-            var offset = new Vector2(Float(e, "offsetx", 0) / _tw, -Float(e, "offsety", 0) / _th);
+            var offset = World(new Vector2(Float(e, "offsetx", 0) / _tw, -Float(e, "offsety", 0) / _th), where);
             var cls = Str(e, "class", "");
             bool visible = Bool(e, "visible", true);
             var props = Properties(e, where);
@@ -167,20 +193,25 @@ public sealed class TiledLoader(ContentStore content)
         private void Grid(JsonElement e, string where, string encoding, string compression, int col0, int row0, List<TiledCell> cells)
         {
             int w = Int(e, "width", where), h = Int(e, "height", where);
+            if (w < 0 || h < 0) throw Fail($"{where} has a negative size {w}×{h}");
+            long declared = (long)w * h;
+            _tilesLeft -= declared;
+            if (_tilesLeft < 0) throw Fail($"{where} declares {w}×{h} tiles, past the {MaxTiles} a map may hold in all");
             if (!e.TryGetProperty("data", out var data)) throw Fail($"{where} has no 'data' (missing tile data)");
             var gids = encoding switch
             {
                 "csv" => CsvGids(data, where),
-                "base64" => Base64Gids(data, compression, where),
+                "base64" => Base64Gids(data, compression, where, (int)declared),
                 _ => throw Fail($"{where} has an unknown encoding '{encoding}'"),
             };
-            if (gids.Length != w * h) throw Fail($"{where} has {gids.Length} tiles, expected {w}×{h} = {w * h}");
+            if (gids.Length != declared) throw Fail($"{where} has {gids.Length} tiles, expected {w}×{h} = {declared}");
             for (int i = 0; i < gids.Length; i++)
             {
                 if (gids[i] == 0) continue;
-                int col = col0 + i % w, row = row0 + i / w;
-                var (tile, flip) = Resolve(gids[i], $"{where} at column {col}, row {row}");
-                cells.Add(new TiledCell(col - _originX, _originY - row - 1, tile, flip));
+                long col = (long)col0 + i % w, row = (long)row0 + i / w;
+                var at = $"{where} at column {col}, row {row}";
+                var (tile, flip) = Resolve(gids[i], at);
+                cells.Add(new TiledCell(Cell(col - _originX, at), Cell(_originY - row - 1, at), tile, flip));
             }
         }
 
@@ -198,7 +229,8 @@ public sealed class TiledLoader(ContentStore content)
             return gids;
         }
 
-        private uint[] Base64Gids(JsonElement data, string compression, string where)
+        /// <summary>Little-endian gids; compressed data is unpacked no further than <paramref name="declared"/> gids, so a bomb is refused before it grows.</summary>
+        private uint[] Base64Gids(JsonElement data, string compression, string where, int declared)
         {
             if (data.ValueKind != JsonValueKind.String) throw Fail($"{where}: base64 'data' is not a string");
             byte[] bytes;
@@ -210,11 +242,10 @@ public sealed class TiledLoader(ContentStore content)
                 {
                     using var input = new MemoryStream(bytes);
                     using Stream unpack = compression == "zlib" ? new ZLibStream(input, CompressionMode.Decompress) : new GZipStream(input, CompressionMode.Decompress);
-                    using var output = new MemoryStream();
-                    unpack.CopyTo(output);
-                    bytes = output.ToArray();
+                    bytes = ReadAtMost(unpack, declared * 4L + 1);
                 }
                 catch (InvalidDataException) { throw Fail($"{where}: 'data' is not valid {compression} data"); }
+                if (bytes.Length > declared * 4L) throw Fail($"{where}: 'data' unpacks to more than the {declared} tiles the layer declares");
             }
             else if (compression != "") throw Fail($"{where}: compression '{compression}' is not supported (use zlib, gzip or none)");
             if (bytes.Length % 4 != 0) throw Fail($"{where}: base64 'data' is {bytes.Length} bytes, not a whole number of gids");
@@ -246,6 +277,7 @@ public sealed class TiledLoader(ContentStore content)
             if (!rel.EndsWith(".tsj", StringComparison.OrdinalIgnoreCase) && !rel.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                 throw Fail($"unknown tileset '{rel}': only JSON tilesets (.tsj) can be read");
             var full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(path)!, rel));
+            if (!loader.InContent(full)) throw Fail($"tileset '{rel}' lies outside the content folder");
             if (!System.IO.File.Exists(full)) throw Fail($"unknown tileset '{rel}': the file does not exist");
             var setName = loader.Describe(full);
             using var doc = ReadJson(full, setName);
@@ -327,8 +359,8 @@ public sealed class TiledLoader(ContentStore content)
                     Name = Str(o, "name", ""),
                     Class = Str(o, "type", Str(o, "class", "")),
                     Shape = shape,
-                    Position = new Vector2(x / _tw - _originX, _originY - y / _th),
-                    Size = new Vector2(Float(o, "width", 0) / _tw, Float(o, "height", 0) / _th),
+                    Position = World(new Vector2(x / _tw - _originX, _originY - y / _th), ow),
+                    Size = World(new Vector2(Float(o, "width", 0) / _tw, Float(o, "height", 0) / _th), ow),
                     Rotation = -Float(o, "rotation", 0),
                     Visible = Bool(o, "visible", true),
                     Points = points,
@@ -342,7 +374,7 @@ public sealed class TiledLoader(ContentStore content)
         private void Points(JsonElement array, string where, List<Vector2> points)
         {
             foreach (var p in Array(array, where + " points"))
-                points.Add(new Vector2(Float(p, "x", 0) / _tw, -Float(p, "y", 0) / _th));
+                points.Add(World(new Vector2(Float(p, "x", 0) / _tw, -Float(p, "y", 0) / _th), where));
         }
 
         // ----- JSON helpers, all failing with the file's name -----
@@ -377,6 +409,14 @@ public sealed class TiledLoader(ContentStore content)
             return i;
         }
 
+        /// <summary>A cell coordinate computed wide, refused when it lies too far out for the tilemaps' arithmetic.</summary>
+        private int Cell(long value, string where) =>
+            Math.Abs(value) <= MaxCoordinate ? (int)value : throw Fail($"{where} lies beyond {MaxCoordinate} tiles from the origin");
+
+        private Vector2 World(Vector2 v, string where) =>
+            float.IsFinite(v.X) && float.IsFinite(v.Y) && MathF.Abs(v.X) <= MaxCoordinate && MathF.Abs(v.Y) <= MaxCoordinate
+                ? v : throw Fail($"{where} lies beyond {MaxCoordinate} tiles from the origin ({v.X}, {v.Y})");
+
         private static float Float(JsonElement e, string field, float fallback) =>
             e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
 
@@ -387,6 +427,16 @@ public sealed class TiledLoader(ContentStore content)
             e.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
 
         private TiledFormatException Fail(string problem) => new(name, problem);
+    }
+
+    private static byte[] ReadAtMost(Stream stream, long limit)
+    {
+        using var output = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while (output.Length < limit && (read = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, limit - output.Length))) > 0)
+            output.Write(buffer, 0, read);
+        return output.ToArray();
     }
 
     /// <summary>Sprite name of an image: its path under content/art, '/'-separated, without extension.</summary>

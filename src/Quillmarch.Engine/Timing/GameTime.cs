@@ -4,6 +4,7 @@ namespace Quillmarch.Engine.Timing;
 /// Frame and physics time of a run. Physics always advances by the constant <see cref="FixedDeltaTime"/>;
 /// scaled time stops at <see cref="TimeScale"/> 0 while unscaled time goes on. Inside a physics step
 /// <see cref="DeltaTime"/> reads the physics step, so code shared by both callbacks sees the right step.
+/// While <see cref="Frozen"/> holds, scaled time stands still whatever the time scale says.
 /// </summary>
 public sealed class GameTime
 {
@@ -19,8 +20,18 @@ public sealed class GameTime
         set => _timeScale = float.IsFinite(value) && value > 0 ? value : 0f;
     }
 
+    /// <summary>
+    /// A screen of the platform covers the game (a full-screen advert): physics, animations, scaled tweens and
+    /// scaled waits stand still; unscaled time, and with it the UI, goes on. The game's own <see cref="TimeScale"/>
+    /// is kept (and may still be set) for when the cover goes.
+    /// </summary>
+    public bool Frozen { get; set; }
+
+    /// <summary>The scale scaled time advances by: <see cref="TimeScale"/>, or 0 while <see cref="Frozen"/>.</summary>
+    public float EffectiveScale => Frozen ? 0f : _timeScale;
+
     /// <summary>Scaled seconds of this frame (or the physics step inside one).</summary>
-    public float DeltaTime => InFixedStep ? PhysicsStep : FrameDelta * _timeScale;
+    public float DeltaTime => InFixedStep ? PhysicsStep : FrameDelta * EffectiveScale;
 
     public float UnscaledDeltaTime { get; private set; }
 
@@ -39,7 +50,7 @@ public sealed class GameTime
         FrameDelta = unscaledDelta;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        Time += unscaledDelta * _timeScale;
+        Time += unscaledDelta * EffectiveScale;
         FrameCount++;
     }
 

@@ -6,7 +6,8 @@ namespace Quillmarch.Engine.UI;
 /// A pressable control. <see cref="Down"/> when the pointer goes down on it, <see cref="Up"/> when that press
 /// ends (released anywhere, or cancelled because the button went away or a list took the drag), then
 /// <see cref="Click"/> only when the release is over this same button. Hold controls (move, attack) use
-/// Down/Up; ordinary buttons use Click. While pressed it shrinks to <see cref="PressedScale"/>.
+/// Down/Up; ordinary buttons use Click. While pressed it shrinks to <see cref="PressedScale"/>. Confirm on the
+/// focused button is a whole press: Down, Up and Click at once.
 /// </summary>
 public class Button : Selectable
 {
@@ -16,6 +17,12 @@ public class Button : Selectable
 
     public float PressedScale { get; set; } = 0.95f;
     public bool IsPressed { get; private set; }
+
+    internal override void Confirm()
+    {
+        PointerDown(RectTransform.CanvasPosition);
+        PointerUp(RectTransform.CanvasPosition, click: true);
+    }
 
     internal override void PointerDown(Vector2 canvasPoint)
     {

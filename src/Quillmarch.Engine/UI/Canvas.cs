@@ -16,6 +16,8 @@ namespace Quillmarch.Engine.UI;
 /// - The pointer (<see cref="Input.InputState"/>, canvas pixels) goes to the top-most target under it: canvases
 ///   from the top, each in reverse draw order. The target hands the press to the nearest control at or above
 ///   it; when that control is not interactable, the press is swallowed. See <see cref="UiSystem"/>.
+/// - The keyboard and gamepad walk the top screen's controls (<see cref="NavigationScope"/>); the focus frame
+///   draws over the canvas that holds the focused control.
 /// - UI runs on unscaled time, so it works while the game is paused at time scale 0.
 /// - A warm, unchanging canvas allocates nothing per frame.
 /// </summary>
@@ -45,7 +47,9 @@ public sealed class Canvas : Renderer
     public override void Draw(DrawList list)
     {
         Layout();
-        DrawNode(Transform, new UiDrawContext(list, LayerIndex, OrderInLayer, 1f), null, isRoot: true);
+        var context = new UiDrawContext(list, LayerIndex, OrderInLayer, 1f);
+        DrawNode(Transform, context, null, isRoot: true);
+        Runtime.Ui.Navigator.DrawFocus(this, context, Runtime.Time.UnscaledTime);
     }
 
     internal void Layout() => LayoutNode(Transform, isRoot: true);

@@ -7,8 +7,9 @@ namespace Quillmarch.Engine.UI;
 /// usually sized by a layout group with FitContent) inside this object's rect, the viewport. The pointer drags it
 /// (a press on a button in the list turns into a drag once it moves <see cref="DragThreshold"/> pixels; the
 /// button is then released without a click), it glides on after a flick, and the axis "MouseWheel" (notches
-/// this frame, up positive) scrolls it while the pointer is over it. There is no clipping: entries of the
-/// content that are not wholly inside the viewport are neither drawn nor hit.
+/// this frame, up positive) scrolls it while the pointer is over it; the keyboard's focus moving onto an entry
+/// scrolls it into view. There is no clipping: entries of the content that are not wholly inside the viewport are
+/// neither drawn nor hit.
 /// </summary>
 public sealed class ScrollList : UiComponent
 {
@@ -44,6 +45,16 @@ public sealed class ScrollList : UiComponent
     {
         _velocity = 0;
         ScrollPosition = 0;
+    }
+
+    /// <summary>Scrolls the least distance that shows <paramref name="entry"/> (one of the content's children) whole.</summary>
+    internal void Reveal(RectTransform entry)
+    {
+        var view = RectTransform.CanvasRect;
+        var rect = entry.CanvasRect;
+        _velocity = 0;
+        if (rect.Y < view.Y) ScrollPosition -= view.Y - rect.Y;
+        else if (rect.Y + rect.Height > view.Y + view.Height) ScrollPosition += rect.Y + rect.Height - (view.Y + view.Height);
     }
 
     internal void BeginDrag()

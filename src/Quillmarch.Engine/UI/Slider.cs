@@ -6,7 +6,7 @@ namespace Quillmarch.Engine.UI;
 /// A horizontal value 0..1. Pressing or dragging on it sets the value from the pointer's place across its rect
 /// (left edge 0, right edge 1). <see cref="Fill"/> shows the value as its fill amount; <see cref="Handle"/>'s
 /// anchors follow it across the slider. <see cref="ValueChanged"/> fires on every change made by the pointer
-/// or by <see cref="Value"/>.
+/// or by <see cref="Value"/>. With the focus, left and right move it by <see cref="Step"/>.
 /// </summary>
 public sealed class Slider : Selectable
 {
@@ -15,6 +15,9 @@ public sealed class Slider : Selectable
     private RectTransform? _handle;
 
     public UiEvent<float> ValueChanged { get; } = new();
+
+    /// <summary>How far one press of left or right moves the value.</summary>
+    public float Step { get; set; } = 0.1f;
 
     public Image? Fill { get => _fill; set { _fill = value; Show(); } }
     public RectTransform? Handle { get => _handle; set { _handle = value; Show(); } }
@@ -39,6 +42,17 @@ public sealed class Slider : Selectable
     }
 
     internal override bool YieldsDragToScroll => false;
+
+    internal override bool Navigate(NavigationDirection direction)
+    {
+        if (direction is not (NavigationDirection.Left or NavigationDirection.Right)) return false;
+        // Rounded to whole steps, so stepping always lands on the same marks.
+        float steps = MathF.Round(_value / Step) + (direction == NavigationDirection.Right ? 1 : -1);
+        Value = steps * Step;
+        return true;
+    }
+
+    internal override void Confirm() { }
 
     internal override void PointerDown(Vector2 canvasPoint) => Value = ValueAt(canvasPoint);
     internal override void PointerDrag(Vector2 canvasPoint) => Value = ValueAt(canvasPoint);

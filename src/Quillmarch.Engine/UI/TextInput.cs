@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Engine.UI;
 
@@ -16,6 +17,7 @@ public sealed class TextInput : Selectable
     private string _value = "";
     private string _valueWithCaret = "|";
     private double _focusedAt;
+    private long _focusedFrame;
     private int _maxLength;
 
     public Text? TextComponent { get; set; }
@@ -56,15 +58,19 @@ public sealed class TextInput : Selectable
         Runtime.Ui.Focus(this);
         IsFocused = true;
         _focusedAt = Runtime.Time.UnscaledTime;
+        _focusedFrame = Runtime.Time.FrameCount;
     }
 
     public void EndEditing()
     {
         if (!IsFocused) return;
         IsFocused = false;
-        Runtime.Ui.Unfocus(this);
+        Runtime.Ui.Unfocus(this, Runtime.Time.FrameCount);
         EndEdit.Invoke(Runtime.Log, _value);
     }
+
+    /// <summary>Confirm on the focused field starts editing; Submit ends it.</summary>
+    internal override void Confirm() => Focus();
 
     internal override void PointerDown(Vector2 canvasPoint) { }
 
@@ -86,9 +92,10 @@ public sealed class TextInput : Selectable
         var input = Runtime.Input;
         var typed = input.TypedText;
         if (typed.Length > 0 && (_maxLength == 0 || _value.Length < _maxLength)) Value = _value + typed;
-        if (input.GetButtonDown("Backspace") && _value.Length > 0)
+        if (input.GetButtonDown(InputNames.Backspace) && _value.Length > 0)
             Value = _value[..(char.IsLowSurrogate(_value[^1]) && _value.Length > 1 ? _value.Length - 2 : _value.Length - 1)];
-        if (input.GetButtonDown("Submit")) EndEditing();
+        // The confirm that started editing (Enter is both) does not also end it.
+        if (input.GetButtonDown(InputNames.Submit) && Runtime.Time.FrameCount != _focusedFrame) EndEditing();
     }
 
     private void Show()

@@ -106,6 +106,40 @@ public static class Ui
         return slider;
     }
 
+    /// <summary>
+    /// A choice between a "Previous" and a "Next" button (square, at the ends) with its "Label" between them; the
+    /// buttons step it for the pointer, left and right for the keyboard and pad. The buttons show "&lt;" and "&gt;",
+    /// or <paramref name="previousIcon"/> and <paramref name="nextIcon"/> on no background.
+    /// </summary>
+    public static Stepper Stepper(RectTransform parent, string name, Anchor anchor, Vector2 size, Vector2 position = default,
+        string? sprite = null, Color? color = null, string? buttonSprite = null, Color? buttonColor = null, float fontSize = 40,
+        string? previousIcon = null, string? nextIcon = null)
+    {
+        var rt = Panel(parent, name, anchor, size, position);
+        var back = rt.GameObject.AddComponent<Image>();
+        back.Sprite = sprite;
+        back.Color = color ?? (sprite is null ? Color.Transparent : Color.White);
+        var stepper = rt.GameObject.AddComponent<Stepper>();
+        var end = new Vector2(size.Y, size.Y);
+        stepper.Label = Text(rt, "Label", Anchor.Stretch, new Vector2(-2 * size.Y, 0), fontSize: fontSize);
+        var previous = StepButton(rt, "Previous", Anchor.Left, end, buttonSprite, buttonColor, previousIcon, "<", fontSize);
+        var next = StepButton(rt, "Next", Anchor.Right, end, buttonSprite, buttonColor, nextIcon, ">", fontSize);
+        previous.Navigable = next.Navigable = false;
+        previous.Click.AddListener(() => stepper.Step(-1));
+        next.Click.AddListener(() => stepper.Step(1));
+        return stepper;
+    }
+
+    private static Button StepButton(RectTransform parent, string name, Anchor anchor, Vector2 size, string? sprite, Color? color, string? icon, string label, float fontSize) =>
+        icon is null ? Button(parent, name, anchor, size, sprite: sprite, color: color ?? Go, label: label, fontSize: fontSize)
+            : WithIconInset(Button(parent, name, anchor, size, color: Color.Transparent, icon: icon), size.Y * 0.45f);
+
+    private static Button WithIconInset(Button button, float inset)
+    {
+        button.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-inset, -inset);
+        return button;
+    }
+
     /// <summary>A one-line field: background, left-aligned "Text" and a dimmed "Placeholder".</summary>
     public static TextInput TextInput(RectTransform parent, string name, Anchor anchor, Vector2 size, Vector2 position = default,
         string placeholder = "", int maxLength = 0, float fontSize = 40, string? sprite = null, Color? color = null)
@@ -150,6 +184,8 @@ public static class Ui
     /// <summary>
     /// A modal prompt over a dimmed screen (the dimmer blocks everything beneath): title, message and one or two
     /// buttons. Both buttons hide it; add what they do to <see cref="PromptPanel.Confirm"/> and <see cref="PromptPanel.Cancel"/>.
+    /// For the keyboard and pad it is a screen of its own that opens on the cancel button (the safe answer), else
+    /// the confirm; Esc or pad B presses cancel, or just hides a one-button prompt.
     /// </summary>
     public static PromptPanel Prompt(RectTransform parent, string name, string title, string message, string confirm, string? cancel = null,
         string? panelSprite = null, string? buttonSprite = null)
@@ -169,6 +205,13 @@ public static class Ui
             prompt.Cancel = Button(box, "Cancel", Anchor.Bottom, buttonSize, new Vector2(-x, -50), buttonSprite, Calm, label: cancel);
             prompt.Cancel.Click.AddListener(prompt.Hide);
         }
+        var scope = root.GameObject.AddComponent<NavigationScope>();
+        scope.DefaultSelection = prompt.Cancel ?? prompt.Confirm;
+        scope.Back.AddListener(() =>
+        {
+            if (prompt.Cancel is { } answer) answer.Confirm();
+            else prompt.Hide();
+        });
         root.GameObject.SetActive(false);
         return prompt;
     }

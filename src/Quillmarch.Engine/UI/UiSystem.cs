@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Engine.UI;
 
@@ -13,6 +14,8 @@ namespace Quillmarch.Engine.UI;
 /// - release: Up, and Click when the control under the pointer is still the one pressed;
 /// - a pressed control that stops being interactable (switched off, hidden, destroyed), or whose release went
 ///   unseen because no canvas was running, is released without a click.
+/// Then the keyboard and gamepad move the focus on the top screen (<see cref="Navigator"/>), except while a text
+/// field is edited and in the frame its editing ended (the key that ended it is not also a confirm).
 /// </summary>
 internal sealed class UiSystem
 {
@@ -24,8 +27,10 @@ internal sealed class UiSystem
     private ScrollList? _dragging;
     private Vector2 _pressPoint, _lastPoint;
     private TextInput? _focused;
+    private long _editEndedFrame = -1;
 
     internal SpriteSizes Sprites { get; } = new();
+    internal Navigator Navigator { get; } = new();
 
     internal void Add(Canvas canvas) => _canvases.Add(canvas);
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
@@ -36,9 +41,11 @@ internal sealed class UiSystem
         _focused = input;
     }
 
-    internal void Unfocus(TextInput input)
+    internal void Unfocus(TextInput input, long frame)
     {
-        if (_focused == input) _focused = null;
+        if (_focused != input) return;
+        _focused = null;
+        _editEndedFrame = frame;
     }
 
     internal void Route(Runtime runtime)
@@ -63,12 +70,13 @@ internal sealed class UiSystem
         else if (input.PointerHeld) Hold(point);
         else if (input.PointerReleased) Lift(point);
 
-        float wheel = input.GetAxis("MouseWheel");
+        float wheel = input.GetAxis(InputNames.MouseWheel);
         if (wheel != 0 && !input.PointerHeld)
         {
             Handlers(HitTest(point), out _, out var list);
             list?.Wheel(wheel);
         }
+        Navigator.Frame(runtime, _hitOrder, editing: _focused is not null || _editEndedFrame == _routedFrame);
     }
 
     private void Press(Vector2 point)
@@ -76,6 +84,7 @@ internal sealed class UiSystem
         if (_pressed is not null) Release(point, click: false);
         EndDrag();
         Handlers(HitTest(point), out var control, out var list);
+        Navigator.PointerPressed(control);
         if (_focused is not null && _focused != control) _focused.EndEditing();
         _pressPoint = _lastPoint = point;
         _dragCandidate = control is null || control.YieldsDragToScroll || !control.IsInteractable() ? list : null;

@@ -21,14 +21,33 @@ public sealed class AppRun
     public AppRun(RuntimeOptions options)
     {
         Runtime = new Runtime(options);
+        Platform = DesktopServices.Create(ServiceSettings.Headless, null, Runtime.Clock, Runtime.Log);
         ResetClassWideState(this);
         RegisterScenes(Runtime.Scenes);
     }
 
     public Runtime Runtime { get; }
 
-    /// <summary>Demo mode, set by the host (--autoplay): the computer plays, and the end screen moves on to the next match by itself.</summary>
+    /// <summary>
+    /// Demo mode, set by the host (--autoplay): the menu presses Play, the computer plays, and the end screen moves
+    /// on to the next match by itself.
+    /// </summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The arena the map view shows (--map, through <see cref="MapViewScene.Choose"/>); none: the tutorial map.</summary>
+    public Template? ViewedMap { get; set; }
+
+    /// <summary>The host's start-up work the splash waits for and shows; none unless the host sets it before the first frame.</summary>
+    public StartupWork Loading { get; set; } = StartupWork.None;
+
+    /// <summary>
+    /// The outside services of the run (adverts, analytics, crash reports, kits), set by the host before the
+    /// first scene loads; by default the desktop stand-ins with no advert filling and no files written.
+    /// </summary>
+    public ServicePlatform Platform { get; set; }
+
+    /// <summary>The window's side of the run (fullscreen, bindings, quitting); set by the host, headless otherwise.</summary>
+    public IAppHost Host { get; set; } = IAppHost.Headless;
 
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
@@ -37,6 +56,7 @@ public sealed class AppRun
     {
         s_current = run;
         PlayerPrefs.Bind(run.Runtime.Settings);
+        Profile.Reset();
         Config.Reset();
         CharacterData.Reset();
         EventDispatcher.Instance = null;
@@ -48,14 +68,23 @@ public sealed class AppRun
         GameManager.instance = null;
         CameraController.instance = null;
         Player.instance = null;
+        KeyboardBridge.instance = null;
         AudioManager.instance = null;
         GameUI.instance = null;
         MenuUI.instance = null;
+        AppOpenAdManager.Reset();
+        SaveNotice.instance = null;
+        AdsManager.instance = null;
+        AnalyticsManager.instance = null;
+        ControlsVisibility.Reset();
     }
 
     private static void RegisterScenes(SceneManager scenes)
     {
-        // Each scene builder joins here as it is written: scenes.Register(name, builder).
+        scenes.Register(SplashScene.Name, SplashScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
+        scenes.Register(MapViewScene.Name, MapViewScene.Build);
+        scenes.Register(ViewerScene.Name, ViewerScene.Build);
     }
 }

@@ -7,6 +7,8 @@ namespace Quillmarch.Game;
 /// callback runs inside the post, in registration order. A callback is a delegate whose target is its owner
 /// component; two callbacks are equal when owner and method are.
 /// Rules:
+/// - Only a method of a component (or a lambda that uses nothing but its component's members) can be
+///   registered: any other delegate's owner cannot be tested for destruction, so registering one throws.
 /// - Dispatch walks the list by index and rereads its length each step: a callback registered during a post
 ///   runs in that post; one removed during a post moves the later ones up, so the next one is skipped.
 /// - A callback whose owner has been destroyed never runs: the post skips it, and every scene load sweeps
@@ -35,6 +37,10 @@ public sealed class EventDispatcher : Component
 
     public void RegisterListener(EventID eventID, Action<Component, object?> callback)
     {
+        if (callback.Target is not Component)
+            throw new ArgumentException(
+                $"A listener of {eventID} must be a method of a component, so that it is dropped with it; {callback.Method.Name} belongs to {callback.Target?.GetType().Name ?? "no object"}.",
+                nameof(callback));
         if (!_listenersDict.TryGetValue(eventID, out var list))
         {
             list = new List<Action<Component, object?>>(4);

@@ -27,4 +27,16 @@ public static class StringDefine
     public const string LastLogOut = nameof(LastLogOut);
     public const string LastSpin = nameof(LastSpin);
     public const string PlayerFlagName = nameof(PlayerFlagName);
+    public const string FirstLogin = nameof(FirstLogin);
+
+    // The desktop's own settings (docs/profile.md).
+    public const string MusicVolume = nameof(MusicVolume);
+    public const string EffectsVolume = nameof(EffectsVolume);
+    public const string Fullscreen = nameof(Fullscreen);
+    public const string OnScreenControls = nameof(OnScreenControls);
+    public const string AttackCharge = nameof(AttackCharge);
+    /// <summary>Prefix of an action's keys: "KeysJump" holds the jump keys.</summary>
+    public const string Keys = nameof(Keys);
+    /// <summary>Prefix of an action's gamepad button: "PadJump".</summary>
+    public const string Pad = nameof(Pad);
 }

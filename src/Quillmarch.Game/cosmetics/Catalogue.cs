@@ -33,8 +33,8 @@ public enum SkinCondition
 }
 
 /// <summary>
-/// The cosmetic catalogue: colours, hats and skins, shipped as JSON arrays under the resource paths "Color",
-/// "Hat" and "Skin", with their ownership kept in the stored profile.
+/// The cosmetic catalogue: colours, hats, skins and the lucky wheel's prizes, shipped as JSON arrays under the
+/// resource paths "Color", "Hat", "Skin" and "LuckySpin", with their ownership kept in the stored profile.
 /// Rules:
 /// - Each kind's array is loaded on first use and kept for the run; <see cref="Reset"/> (in the app run's reset
 ///   list) forgets them, so every run reads the content afresh. "First" in every lookup means file order.
@@ -64,6 +64,7 @@ public static class Catalogue
         SkinData.Forget();
         HatData.Forget();
         ColorData.Forget();
+        LuckySpinData.Forget();
     }
 
     /// <summary>

@@ -27,9 +27,9 @@ public sealed class CoinView : Component
     /// </summary>
     public static bool AddCoin(int coin)
     {
-        int balance = PlayerPrefs.GetInt(StringDefine.Coin, Config.fullUnlock ? 100000 : 0);
+        int balance = Profile.Coin;
         if (coin < 0 && balance < -(long)coin) return false;
-        PlayerPrefs.SetInt(StringDefine.Coin, (int)Math.Clamp((long)balance + coin, int.MinValue, int.MaxValue));
+        Profile.Coin = Profile.Plus(balance, coin);
         EventDispatcher.Instance?.PostEvent(EventID.CoinChange);
         return true;
     }

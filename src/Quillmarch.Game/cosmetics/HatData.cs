@@ -26,6 +26,9 @@ public sealed class HatData : CosmeticData
     /// <summary>The hat skeleton's animation for a hat id: at least two digits ("05", "12").</summary>
     public static string AnimationName(int hatId) => hatId.ToString("00", CultureInfo.InvariantCulture);
 
+    /// <summary>The hat's picture in the atlas ("hats/hat_07").</summary>
+    public static string Sprite(int hatId) => "hats/hat_" + AnimationName(hatId);
+
     private protected override string UnlockedKey => StringDefine.UnlockedHat;
     private protected override string AdsKey => StringDefine.CurrentAdsHat;
     private protected override ref bool UnlockCache => ref unlock;

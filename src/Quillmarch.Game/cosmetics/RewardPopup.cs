@@ -4,13 +4,43 @@ using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Game;
 
-/// <summary>One kind of reward the popup can show: its panel, and for skins the skeleton that wears the skin.</summary>
+/// <summary>One kind of reward a view can show: its panel, and for skins the skeleton that wears the skin.</summary>
 public sealed class ItemReward
 {
     public ItemRewardType itemRewardType;
-    /// <summary>Shown for this kind; a hat panel holds one picture per hat id, in id order.</summary>
+    /// <summary>Shown for this kind; a hat panel holds one picture per hat id, in id order. A skin's panel is its skin view.</summary>
     public GameObject? panel;
     public SkeletonAnimation? skinView;
+
+    /// <summary>
+    /// Lays <paramref name="entries"/> out for one reward: the panel of its kind shows (for a hat only the hat's
+    /// picture, for a skin the skeleton wearing it), the others hide; <paramref name="amount"/> reads "x" and the
+    /// count in the coin format.
+    /// </summary>
+    internal static void Show(List<ItemReward> entries, Text amount, ItemRewardType type, int count, string skinName, int hatId)
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.panel is null)
+            {
+                amount.Runtime.Log.Debug($"Reward view: the {entry.itemRewardType} entry has no panel");
+                continue;
+            }
+            if (type == ItemRewardType.Skin && entry.itemRewardType == ItemRewardType.Skin && entry.skinView is { } view)
+            {
+                view.GameObject.SetActive(true);
+                view.Skin = skinName;
+            }
+            else if (type == ItemRewardType.Hat && entry.itemRewardType == ItemRewardType.Hat)
+            {
+                entry.panel.SetActive(true);
+                var hats = entry.panel.Transform;
+                for (int i = 0; i < hats.ChildCount; i++) hats.GetChild(i).GameObject.SetActive(i == hatId);
+            }
+            else entry.panel.SetActive(entry.itemRewardType == type);
+        }
+        amount.Value = "x" + MyUtil.FormatMoney(count);
+    }
 }
 
 /// <summary>
@@ -25,29 +55,21 @@ public sealed class RewardPopup : Component
 
     protected override void Awake() => skinView.Initialize();
 
-    /// <summary>Lays the popup out for one reward.</summary>
-    public void Show(ItemRewardData data)
+    /// <summary>
+    /// What the screens do on <see cref="EventID.ShowRewardPopup"/>: a reward shows the popup laid out for it; no
+    /// payload shows nothing; a payload that is not a reward is an error in the log, and nothing shows.
+    /// </summary>
+    public void ShowPayload(object? param)
     {
-        foreach (var entry in itemRewards)
+        if (param is ItemRewardData data)
         {
-            if (entry.panel is null)
-            {
-                Runtime.Log.Debug($"Reward popup: the {entry.itemRewardType} entry has no panel");
-                continue;
-            }
-            if (data.ItemRewardType == ItemRewardType.Skin && entry.itemRewardType == ItemRewardType.Skin)
-            {
-                skinView.GameObject.SetActive(true);
-                skinView.Skin = data.skinName;
-            }
-            else if (data.ItemRewardType == ItemRewardType.Hat && entry.itemRewardType == ItemRewardType.Hat)
-            {
-                entry.panel.SetActive(true);
-                var hats = entry.panel.Transform;
-                for (int i = 0; i < hats.ChildCount; i++) hats.GetChild(i).GameObject.SetActive(i == data.hatId);
-            }
-            else entry.panel.SetActive(entry.itemRewardType == data.ItemRewardType);
+            GameObject.SetActive(true);
+            Show(data);
         }
-        amount.Value = "x" + MyUtil.FormatMoney(data.amount);
+        else if (param is not null)
+            Runtime.Log.Error($"ShowRewardPopup needs a reward, not {param.GetType().Name}: nothing is shown");
     }
+
+    /// <summary>Lays the popup out for one reward.</summary>
+    public void Show(ItemRewardData data) => ItemReward.Show(itemRewards, amount, data.ItemRewardType, data.amount, data.skinName, data.hatId);
 }

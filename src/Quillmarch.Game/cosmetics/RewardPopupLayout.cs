@@ -6,10 +6,14 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The reward popup's layout: a dark card on a dimmed screen with a ribbon, the prize on a turning sunburst
-/// (a coin pile, the fighter wearing the skin, or the hat's picture) and its amount, closed with one button.
+/// (a coin pile, the fighter wearing the skin, or the hat's picture) and its amount, closed with one button,
+/// which has the focus for the keyboard and pad (Esc closes it too).
 /// </summary>
 public static class RewardPopupLayout
 {
+    /// <summary>The sort order of the canvas it gets of its own, above every popup that grants a reward.</summary>
+    public const int Order = 18;
+
     private static readonly Vector2 s_card = new(0, 20);
     private static readonly Vector2 s_prize = new(0, -70);
 
@@ -22,9 +26,7 @@ public static class RewardPopupLayout
         ScreenKit.Rays(card, s_prize, 480);
 
         var coins = Ui.Image(card, "Coin", Anchor.Center, new Vector2(240, 240), s_prize, sprite: "items/coin_pile", preserveAspect: true, raycastTarget: false);
-        var hats = Ui.Panel(card, "Hat", Anchor.Center, new Vector2(220, 220), s_prize);
-        foreach (var hat in HatSprites())
-            Ui.Image(hats, "Hat", Anchor.Stretch, Vector2.Zero, sprite: hat, color: hat is null ? Color.Transparent : null, preserveAspect: true, raycastTarget: false);
+        var hats = CosmeticArt.HatPanel(card, "Hat", Anchor.Center, new Vector2(220, 220), s_prize);
         // The card is centred at the popup's origin, so the skin view stands at the prize's spot on the canvas.
         var feet = Canvas.ReferenceSize / 2 + s_card + s_prize + new Vector2(0, 115);
         var skinView = ScreenKit.CanvasSkeleton(root.Transform, "Skin", GameScene.FighterRig, feet, 110, canvasOrder);
@@ -32,7 +34,9 @@ public static class RewardPopupLayout
 
         var amount = Ui.Text(card, "Amount", Anchor.Bottom, new Vector2(600, 90), new Vector2(0, -150), fontSize: 80, color: ScreenKit.Gold, outline: 6);
         var close = Ui.Button(card, "Close", Anchor.Bottom, new Vector2(340, 118), new Vector2(0, -30), sprite: "ui/button_green", label: "GREAT!", fontSize: 52);
-        close.Click.AddListener(() => root.GameObject.SetActive(false));
+        void Close() => root.GameObject.SetActive(false);
+        close.Click.AddListener(Close);
+        ScreenKit.Navigable(root, close, Close);
 
         return root.GameObject.AddComponent(new RewardPopup
         {
@@ -45,15 +49,5 @@ public static class RewardPopupLayout
                 new ItemReward { itemRewardType = ItemRewardType.Hat, panel = hats.GameObject },
             },
         });
-    }
-
-    /// <summary>One picture per hat id from 0 to the highest, so a hat's child index is its id; id 0 is "no hat".</summary>
-    private static IEnumerable<string?> HatSprites()
-    {
-        var hats = HatData.hatDatas;
-        int max = 0;
-        foreach (var hat in hats) max = Math.Max(max, hat.id);
-        for (int id = 0; id <= max; id++)
-            yield return id == HatData.NoHat ? "icons/no_hat" : Array.Exists(hats, h => h.id == id) ? "hats/hat_" + HatData.AnimationName(id) : null;
     }
 }

@@ -21,6 +21,15 @@ public partial class Character
     private const int ShotsPerGun = 10;
     public const int ShotDamage = 3, RewardedShotDamage = 6;
     private static readonly Vector2 s_punchKickBox = new(4f, 2f);
+    /// <summary>
+    /// The farthest a launch carries its target in one physics step. A launch covers the distance its speed
+    /// gives in one step (3.6 to 4.4 tiles), spread over the steps this takes: at this much a step a body
+    /// never gets past the middle of a one-tile pillar, so the solver pushes it back out on the near side.
+    /// </summary>
+    public const float LaunchStepMove = 0.8f;
+
+    private float _launchSpeed;
+    private int _launchSteps;
 
     private readonly Collider[] _hitBuffer = new Collider[HitBufferSize];
 
@@ -33,6 +42,7 @@ public partial class Character
             totalAttackOnAir++;
         }
         else if (prevCharState == CharacterState.OnJumping) totalAttackOnAir++;
+        AbandonTakeOff();
         characterState = inAir ? CharacterState.AirAttack : CharacterState.Attack;
     }
 
@@ -158,13 +168,34 @@ public partial class Character
     {
         if (InStun() || characterState == CharacterState.Die || IsPlayingGetHit() || IsPlayingPowerRelease()) return;
         attackedTh = step;
+        _launchSteps = 0;
         if (characterState == CharacterState.OnJumping) prevCharState = CharacterState.OnJumping;
+        AbandonTakeOff();
         characterState = CharacterState.Attacked;
         if (step == 0)
         {
             float push = Runtime.Random.Range(180f, 220f);
             velByAttacked = new Vector2(attackerFacesRight ? push : -push, rb2D.Velocity.Y);
         }
+    }
+
+    /// <summary>
+    /// The stunned fighter's knock-back, run by its controller: the pending launch becomes the target
+    /// velocity, step by step, until it has covered its distance (see <see cref="LaunchStepMove"/>).
+    /// </summary>
+    public void TakeKnockBack()
+    {
+        if (velByAttacked.LengthSquared() >= 1e-10f)
+        {
+            float distance = MathF.Abs(velByAttacked.X) * Runtime.Time.FixedDeltaTime;
+            _launchSteps = Math.Max(1, (int)MathF.Ceiling(distance / LaunchStepMove));
+            _launchSpeed = velByAttacked.X / _launchSteps;
+            targetVel = new Vector2(_launchSpeed, velByAttacked.Y);
+            velByAttacked = Vector2.Zero;
+        }
+        else if (_launchSteps > 0) targetVel.X = _launchSpeed;
+        else return;
+        _launchSteps--;
     }
 
     /// <summary>

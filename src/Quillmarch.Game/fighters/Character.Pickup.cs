@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillmarch.Engine.Physics;
+using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Game;
 
@@ -8,16 +8,17 @@ namespace Quillmarch.Game;
 /// the match is playing, and weapons arm the fighter (a new one replaces the old). Rules:
 /// - A fighter holding a rewarded weapon walks over ordinary weapons; it still takes apples and coins.
 /// - The rewarded weapon is only ever the player's, and only after a rewarded advert: without one ready the
-///   item shows its note and stays. Computer fighters leave it hanging.
+///   item shows its note and stays. Computer fighters leave it hanging. It is granted only if, once the
+///   advert is over, the fighter still lives and the item is still the one touched.
 /// - Only the player's fighter posts <see cref="EventID.GetGun"/> and <see cref="EventID.RemoveGun"/>.
 /// </summary>
 public partial class Character
 {
     public const int AppleHp = 5, GoldenAppleHp = 10;
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>The body touched <paramref name="go"/>: an item is taken.</summary>
+    private void PickUp(GameObject go)
     {
-        var go = other.GameObject;
         if (!go.CompareTag("Item") || characterState == CharacterState.Die) return;
         if (go.GetComponent<Item>() is not { isLive: true } item) return;
         switch (item.itemType)
@@ -47,16 +48,21 @@ public partial class Character
     {
         if (entityType == EntityType.Enemy) return;
         string key = WeaponKey(item.itemType, item.itemId);
-        if (Services.IsLoadedVideo(key, false))
+        var (kind, id) = (item.itemType, item.itemId);
+        if (AdsManager.instance is { } ads && ads.IsLoadedVideo(key, false))
         {
-            Services.ShowRewardedAd(() =>
+            ads.ShowRewardedAd(() =>
             {
                 Player.instance?.MoveBtnLeave();
-                Arm(item);
+                if (CanStillTake(item, kind, id)) Arm(item);
             }, key);
         }
         else item.ShowText();
     }
+
+    /// <summary>The advert has been watched: the fighter must still fight and the item still be the one it touched (pooled items come back as others).</summary>
+    private bool CanStillTake(Item item, ItemType kind, int id) =>
+        !IsDestroyed && IsLive() && item is { IsDestroyed: false, isLive: true } && item.itemType == kind && item.itemId == id;
 
     /// <summary>The advert's key event: "GetGun", "GetSword" or "GetPunch" followed by the item's id ("GetSword2").</summary>
     private static string WeaponKey(ItemType type, int id) => (type, id) switch

@@ -224,6 +224,17 @@ public partial class Character : Component
         return false;
     }
 
+    /// <summary>
+    /// Whatever replaces the take-off before "jump_1" has completed (an attack, a hit, the charge, the end) ends
+    /// the jump there: the fighter never left the ground, so the jump gives back its count and its impulse.
+    /// </summary>
+    internal void AbandonTakeOff()
+    {
+        if (characterState != CharacterState.StartJump) return;
+        startJump2 = false;
+        jumpCnt--;
+    }
+
     protected override void Update()
     {
         if (!IsPlaying || characterState == CharacterState.Die) return;
@@ -246,6 +257,7 @@ public partial class Character : Component
             if (powerTimeCnt >= PowerChargeSeconds && hasItemType != ItemType.Gun)
             {
                 powerTimeCnt = 0;
+                AbandonTakeOff();
                 characterState = CharacterState.PowerAttack;
             }
         }
@@ -262,23 +274,39 @@ public partial class Character : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        var other = collision.GameObject;
-        if (other.Name != "Collider" && other.CompareTag("Die")) AddHp(true, -100000, true);
+        TouchDeadlyZone(collision.GameObject);
+        TouchHazard(collision.GameObject);
     }
 
-    protected override void OnCollisionStay(Collision collision)
+    // The maps' deadly zones are triggers: the body entering one is the touch a solid zone's collision would be.
+    protected override void OnTriggerEnter(Collider other)
     {
-        if (!collision.GameObject.CompareTag("DamageOverTime")) return;
+        TouchDeadlyZone(other.GameObject);
+        PickUp(other.GameObject);
+    }
+
+    /// <summary>The body in the deadly zone dies whatever its hit points; a zone named "Collider" is left to the feet.</summary>
+    private void TouchDeadlyZone(GameObject zone)
+    {
+        if (zone.Name != "Collider" && zone.CompareTag("Die")) AddHp(true, -100000, true);
+    }
+
+    protected override void OnCollisionStay(Collision collision) => TouchHazard(collision.GameObject);
+
+    /// <summary>
+    /// A damage-over-time tile hurts at the touch (its stays are reported from the next step on) and then once
+    /// a second of real time, with a first-step reaction, while the match is playing.
+    /// </summary>
+    private void TouchHazard(GameObject hazard)
+    {
+        if (!hazard.CompareTag("DamageOverTime")) return;
         if (GameManager.instance is not { gameState: GameState.Playing }) return;
         var now = Runtime.Clock.Now;
         if (now - lastDamageOverTime < TimeSpan.FromSeconds(1)) return;
         lastDamageOverTime = now;
         AddHp(facingRight, -1, true);
         SpawnHitEffect(Transform.Position);
-        if (InStun() || characterState == CharacterState.Die || IsPlayingGetHit() || IsPlayingPowerRelease()) return;
-        if (characterState == CharacterState.OnJumping) prevCharState = CharacterState.OnJumping;
-        attackedTh = 1;
-        characterState = CharacterState.Attacked;
+        AttackedByLight(facingRight, 1);
     }
 
     /// <summary>Shows the hat numbered <paramref name="hatId"/> ("07", "12").</summary>

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Game;
 
@@ -7,7 +8,8 @@ namespace Quillmarch.Game;
 /// the change-skin popup, and the buttons (or keyboard) turned into movement, jump and attack requests.
 /// Rules: button operations only set flags (and, for the attack button, the state); the locomotion rules run
 /// in the physics step and consume the jump request there, accepted or not. Under autoplay (<see cref="AppRun.Autoplay"/>)
-/// the computer brain drives the fighter instead of the buttons, with the attack button never held.
+/// the computer brain drives the fighter instead of the buttons, with the attack button never held. While an
+/// advert is on screen the keys are the advert's, not the fighter's.
 /// </summary>
 public sealed class Player : Character
 {
@@ -50,9 +52,7 @@ public sealed class Player : Character
     {
         base.InitInfo(skinName, fighterName, first);
         if (SkinData.GetSkinByName(skinName) is not null) hatAnim.GameObject.SetActive(false);
-        string flagName = Profile.PlayerFlagName;
-        if (flagName.Length == 0) flagName = skinColor;
-        if (Config.NameFlagSprirePair.TryGetValue(flagName, out var flag)) flagImg.Sprite = flag;
+        if (FlagCatalogue.Sprite(FlagCatalogue.PlayerFlag(skinColor)) is { } flag) flagImg.Sprite = flag;
     }
 
     private void HatPickedEvent(Component sender, object? param)
@@ -76,13 +76,19 @@ public sealed class Player : Character
         if (!IsPlaying || !IsLive()) return;
         base.Update();
         if (_autoplay) return;
+        // Paused or under an advert the keys move nothing, so no jump waits to go off on resume.
+        if (Config.Pause || AdsManager.AdvertOnScreen)
+        {
+            axisX = 0;
+            return;
+        }
         if (controlByBtn)
         {
             if (!movePressed) axisX = 0;
             else if (CanAction()) axisX = moveLeft ? -1 : 1;
         }
-        else axisX = MathF.Sign(Runtime.Input.GetAxis("Horizontal"));
-        if (Runtime.Input.GetButtonDown("Jump")) JumpBtnClicked();
+        else axisX = MathF.Sign(Runtime.Input.GetAxis(InputNames.Horizontal));
+        if (Runtime.Input.GetButtonDown(InputNames.Jump)) JumpBtnClicked();
     }
 
     protected override void FixedUpdate()
@@ -146,6 +152,7 @@ public sealed class Player : Character
         if (GameManager.instance is { gameState: GameState.End } && onGround)
         {
             axisX = 0;
+            AbandonTakeOff();
             characterState = CharacterState.Idle;
             targetVel = new(0, keptY);
         }
@@ -192,11 +199,7 @@ public sealed class Player : Character
                 else if (onGround) Land();
                 break;
             case CharacterState.Attacked or CharacterState.Fall:
-                if (velByAttacked.LengthSquared() >= 1e-10f)
-                {
-                    targetVel = velByAttacked;
-                    velByAttacked = default;
-                }
+                TakeKnockBack();
                 break;
         }
 

@@ -11,7 +11,7 @@ namespace Quillmarch.Game;
 /// <see cref="Character.targetVel"/>, state and jump fields; the fighter's physics step and animation driver
 /// carry them out. Every computer fighter has one, and so does the player's fighter under autoplay.
 /// Rules:
-/// - Timers advance by the physics step. A stunned fighter only takes its pending knock-back, once.
+/// - Timers advance by the physics step. A stunned fighter only takes its pending knock-back.
 /// - While <see cref="offAI"/> or <see cref="Config.Pause"/> is set the fighter stands and never attacks.
 /// - Ranges are measured between the fighters' <see cref="Character.attackRangeRoot"/> points.
 /// - A dead fighter is never kept as a target (it lies where it fell, or flies off, still "in range").
@@ -70,11 +70,7 @@ public sealed class EnemyBrain(Character body)
         body.targetVel = new Vector2(0, VelocityY);
         if (body.InStun())
         {
-            if (body.velByAttacked.LengthSquared() >= 1e-10f)
-            {
-                body.targetVel = body.velByAttacked;
-                body.velByAttacked = Vector2.Zero;
-            }
+            body.TakeKnockBack();
             return;
         }
         if (offAI || Config.Pause) return;
@@ -214,7 +210,11 @@ public sealed class EnemyBrain(Character body)
             body.prevCharState = CharacterState.OnJumping;
             body.characterState = Runtime.Random.Range(0, 4) < 3 ? CharacterState.HighAttack : CharacterState.AirAttack;
         }
-        else body.characterState = CharacterState.Attack;
+        else
+        {
+            body.AbandonTakeOff();
+            body.characterState = CharacterState.Attack;
+        }
     }
 
     private void Idle()
@@ -235,7 +235,7 @@ public sealed class EnemyBrain(Character body)
         startMove = true;
     }
 
-    private void Jump(bool moveForward, bool allowDoubleJump)
+    internal void Jump(bool moveForward, bool allowDoubleJump)
     {
         if (!body.doneAttack) return;
         moveInJump = moveForward;
@@ -366,7 +366,7 @@ public sealed class EnemyBrain(Character body)
         if (body.IsOnGround())
         {
             body.characterState = CharacterState.Idle;
-            idleTimeCnt = Runtime.Random.Range(0.5f, 1f);
+            body.idleTimeMax = Runtime.Random.Range(0.5f, 1f);
         }
         else if (body.CurrentAnim == body.air_kick_2_anim)
             body.targetVel = body.hasItemType == ItemType.Gun ? new Vector2(0, VelocityY) : new Vector2(Facing * body.speedMove, VelocityY - DiveSpeed);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Game;
@@ -136,10 +137,10 @@ public sealed partial class GameManager : Component
         return columns[Runtime.Random.Range(0, columns.Count)];
     }
 
-    /// <summary>The stored name, else the colour profile's name for a plain colour, else the skin's own name.</summary>
+    /// <summary>The stored name (under the name rule), else the colour profile's name for a plain colour, else the skin's own name.</summary>
     public string PlayerDefaultName(string skin, SkinColor colour)
     {
-        string stored = Profile.CurrentCharName;
+        string stored = PlayerName.Stored();
         if (stored.Length > 0) return stored;
         if (!SkinUtils.SkinIsColor()) return SkinData.GetSkinByName(skin)?.name ?? "";
         foreach (var info in characterInfoes)
@@ -147,17 +148,26 @@ public sealed partial class GameManager : Component
         return "";
     }
 
-    /// <summary>Once per menu visit: four distinct names from the "names" resource, one per colour.</summary>
-    private void DrawComputerNames()
+    /// <summary>The fighters' names: the "names" resource, comma-separated; one per colour is drawn, so it needs at least <see cref="NamesNeeded"/>.</summary>
+    public static List<string> ReadNames(ContentStore content)
     {
-        if (Config.CharNames.Count > 0) return;
         var names = new List<string>();
-        foreach (var name in Runtime.Content.ReadText("names", ".txt").Split(','))
+        foreach (var name in content.ReadText("names", ".txt").Split(','))
         {
             // An editor's final newline must not end up in the last name.
             var trimmed = name.Trim();
             if (trimmed.Length > 0) names.Add(trimmed);
         }
+        return names;
+    }
+
+    public static int NamesNeeded => s_colours.Length;
+
+    /// <summary>Once per menu visit: four distinct names from the "names" resource, one per colour.</summary>
+    private void DrawComputerNames()
+    {
+        if (Config.CharNames.Count > 0) return;
+        var names = ReadNames(Runtime.Content);
         foreach (var colour in s_colours)
         {
             int i = Runtime.Random.Range(0, names.Count);

@@ -22,8 +22,7 @@ public sealed class ItemSprite
 /// - <see cref="Init"/> makes a pooled object a new item: kind, id, picture, coins, fall and size.
 /// - An ordinary item falls slowly until its trigger touches ground or a damage tile, then rests; the die
 ///   layer takes it back to the pool. A rewarded item hangs where it was put.
-/// - Only the picture is scaled by kind; the trigger box keeps the size <see cref="Init"/> gives it, so a
-///   pooled item that changes kind never rebuilds its box.
+/// - The whole item takes its kind's scale, its trigger box with the picture: a fighter reaches what it sees.
 /// - Taking an item is the fighter's business (pickups); the item only leaves play through <see cref="DestroyItem"/>.
 /// </summary>
 public sealed class Item : Component
@@ -82,23 +81,18 @@ public sealed class Item : Component
         bool rewarded = id >= 2;
         float height = rewarded ? RewardedHeight : OrdinaryHeight;
         mCollider2D.Size = new Vector2(Width, height);
-        var picture = spriteRenderer.Transform;
-        picture.LocalPosition = new Vector2(0, -height / 2);
+        Transform.LocalScale = new Vector2(rewarded ? 1f : KindScale(type));
+        float side = rewarded ? RewardedHeight : OrdinaryPicture;
+        spriteRenderer.Size = new Vector2(side, side);
+        spriteRenderer.Transform.LocalPosition = new Vector2(0, -height / 2);
         if (rewarded)
         {
-            spriteRenderer.Size = new Vector2(RewardedHeight, RewardedHeight);
-            picture.LocalScale = Vector2.One;
             mRb2D.GravityScale = 0;
             mRb2D.Velocity = Vector2.Zero;
         }
-        else
-        {
-            spriteRenderer.Size = new Vector2(OrdinaryPicture, OrdinaryPicture);
-            picture.LocalScale = new Vector2(KindScale(type));
-        }
     }
 
-    /// <summary>The picture's scale of an ordinary item by kind.</summary>
+    /// <summary>The scale of an ordinary item by kind.</summary>
     public static float KindScale(ItemType type) => type switch
     {
         ItemType.Coin => 1f,

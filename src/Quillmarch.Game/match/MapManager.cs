@@ -13,11 +13,13 @@ namespace Quillmarch.Game;
 public sealed class MapManager : Component
 {
     public const int NeverDrawn = 6;
+    /// <summary>One more than the highest arena number: the default of <see cref="maxMap"/>.</summary>
+    public const int ArenaLimit = 20;
 
     public SkyBackground? bgImg;
     public List<string> skySps = new();
     public bool realMap;
-    public int maxMap = 20;
+    public int maxMap = ArenaLimit;
 
     /// <summary>The sky pictures that ship with the game, in the order <see cref="Config.lastBg"/> counts them.</summary>
     public static readonly IReadOnlyList<string> ShippedSkies = ["sky/morning", "sky/noon", "sky/sunset", "sky/night"];
@@ -75,6 +77,14 @@ public sealed class MapManager : Component
         var maps = new List<Map>();
         foreach (var root in Runtime.Scenes.RootObjects) root.GetComponentsInChildren(maps);
         foreach (var map in maps) map.GameObject.SetActive(false);
+    }
+
+    /// <summary>Every map a match can be played on: the tutorial, then each arena the manager may pick.</summary>
+    public static IEnumerable<string> PlayableMaps()
+    {
+        yield return MapTemplate.Tutorial;
+        for (int n = 1; n < ArenaLimit; n++)
+            if (n != NeverDrawn) yield return MapTemplate.Arena(n);
     }
 
     /// <summary>The match scene's map manager: the shipped skies on a sky renderer, loading the map itself.</summary>

@@ -8,9 +8,8 @@ using Quillmarch.Engine.Rendering;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Builds the match scene: the run-wide bus and pool (with their warm-up of hit effects, items and shots) when
-/// the run has none yet, the camera, the map, the match manager with the fighter and item templates, and the
-/// keyboard's attack button.
+/// Builds the match scene: the run-wide objects when the run has none yet (<see cref="RunWideObjects"/>), the
+/// camera, the map, the match manager with the fighter and item templates, the keyboard's attack button and the HUD.
 /// The scene values (body physics, hit box points, ranges, masks) are documented in docs/tuning.md.
 /// </summary>
 public static class GameScene
@@ -43,8 +42,7 @@ public static class GameScene
     public static void Build(Runtime runtime)
     {
         SetUpLayers(runtime.Physics.Layers);
-        EnsureRunWideObjects(runtime);
-        FlagCatalogue.FillIfEmpty(runtime.Content);
+        RunWideObjects.Ensure(runtime);
 
         var cameraObject = runtime.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = 7.5f });
@@ -95,21 +93,6 @@ public static class GameScene
         layers.SetCollision(projectile, projectile, false);
     }
 
-    /// <summary>A match started straight into the scene (no splash before it) still needs its bus and pool.</summary>
-    internal static void EnsureRunWideObjects(Runtime runtime)
-    {
-        if (EventDispatcher.Instance is not { IsDestroyed: false })
-            runtime.CreateObject("EventDispatcher").AddComponent<EventDispatcher>();
-        if (ObjectPool.Instance is not { IsDestroyed: false })
-        {
-            var pool = runtime.CreateObject("ObjectPool").AddComponent<ObjectPool>();
-            pool.hitEffectPf = HitEffectTemplate;
-            pool.prefAmounts.Add(new PrefAmount { pref = HitEffectTemplate, amount = HitEffectsWarm });
-            pool.prefAmounts.Add(new PrefAmount { pref = ItemTemplate, amount = ItemsWarm });
-            pool.prefAmounts.Add(new PrefAmount { pref = BulletTemplate, amount = BulletsWarm });
-        }
-    }
-
     private static T BuildFighter<T>(GameObject go, string layer) where T : Character, new()
     {
         var layers = go.Runtime.Physics.Layers;
@@ -144,8 +127,9 @@ public static class GameScene
         var bar = Child(hpCanvas.GameObject, "HpBar", new Vector2(0, OverlayLift)).GameObject.AddComponent(new HpBar { SortingLayer = "UI", Color = new Color(111, 207, 92) });
         // Text hangs below its anchor: the name's line box ends just above the bar.
         var label = Child(hpCanvas.GameObject, "Name", new Vector2(0, OverlayLift + 0.64f)).GameObject.AddComponent(new NameLabel { SortingLayer = "UI", OrderInLayer = 5 });
+        // A death hides the flag and its holder, not the canvas: the name stays with the body.
         var flagHolder = Child(hpCanvas.GameObject, "FlagHolder", new Vector2(-1.08f, OverlayLift));
-        var flag = flagHolder.GameObject.AddComponent(new SpriteRenderer { SortingLayer = "UI", OrderInLayer = 5, Size = new Vector2(0.45f, 0.3f) });
+        var flag = Child(flagHolder.GameObject, "Flag", Vector2.Zero).GameObject.AddComponent(new SpriteRenderer { SortingLayer = "UI", OrderInLayer = 5, Size = new Vector2(0.45f, 0.3f) });
 
         var fighter = go.AddComponent(new T());
         fighter.anim = anim;

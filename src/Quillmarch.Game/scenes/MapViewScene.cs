@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Rendering;
 
@@ -8,19 +9,22 @@ namespace Quillmarch.Game;
 /// <summary>
 /// A look at one arena without a match: its sky, tiles and markers, the camera centred between the
 /// arena's camera limits and panned with the horizontal controls. F3 shows colliders, markers and spawns.
+/// The map is the run's <see cref="AppRun.ViewedMap"/>, read when it is chosen, so a missing or broken file is
+/// known before anything opens; the tutorial map when none was chosen.
 /// </summary>
 public static class MapViewScene
 {
     public const string Name = "MapView";
 
-    public static void Register(SceneManager scenes, string mapPath) =>
-        scenes.Register(Name, runtime => Build(runtime, mapPath));
+    /// <summary>Reads the map the view will show.</summary>
+    /// <exception cref="Engine.Tilemaps.TiledFormatException">The map file is missing or not a map the game can use.</exception>
+    public static void Choose(AppRun run, string mapPath) => run.ViewedMap = MapTemplate.Load(run.Runtime, mapPath);
 
-    private static void Build(Runtime runtime, string mapPath)
+    public static void Build(Runtime runtime)
     {
         runtime.CreateObject("Main Camera").AddComponent<Camera>().GameObject.AddComponent<PanningCamera>();
         MapManager.Create(runtime).realMap = false;
-        runtime.Instantiate(MapTemplate.Load(runtime, mapPath));
+        runtime.Instantiate(AppRun.Current.ViewedMap ?? MapTemplate.Load(runtime, MapTemplate.Tutorial));
         runtime.CreateObject("Colliders").AddComponent<PhysicsDebugRenderer>();
     }
 
@@ -41,7 +45,7 @@ public static class MapViewScene
 
         protected override void Update()
         {
-            var p = Transform.Position + new Vector2(Runtime.Input.GetAxis("Horizontal") * Speed * Runtime.Time.UnscaledDeltaTime, 0);
+            var p = Transform.Position + new Vector2(Runtime.Input.GetAxis(InputNames.Horizontal) * Speed * Runtime.Time.UnscaledDeltaTime, 0);
             Transform.Position = Vector2.Clamp(p, _min, _max);
         }
     }

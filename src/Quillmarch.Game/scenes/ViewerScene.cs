@@ -8,7 +8,8 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The animation viewer: one fighter on a stage, with a skin, a hat, a held item and an animation picked
-/// from lists on the left; the animation loops. The horizontal controls step through the animations.
+/// from lists on the left; the animation loops. Each list is a stepper: its arrows for the pointer, up and down
+/// to pick a list and left and right to step it for the keyboard and pad (the animation list has the focus first).
 /// </summary>
 public static class ViewerScene
 {
@@ -18,9 +19,7 @@ public static class ViewerScene
     /// <summary>What a held item adds to an animation's name; empty for bare hands.</summary>
     public static readonly IReadOnlyList<string> ItemSuffixes = ["", "_sword", "_sword2", "_gun", "_gun2", "_punch", "_punch2"];
 
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
-
-    private static void Build(Runtime runtime)
+    public static void Build(Runtime runtime)
     {
         var cam = runtime.CreateObject("Main Camera").AddComponent<Camera>();
         cam.OrthographicSize = 2.2f;
@@ -45,27 +44,23 @@ public static class ViewerScene
         var panel = Ui.Image(canvas.RectTransform, "Lists", Anchor.Left, new Vector2(760, 760), new Vector2(40, 0), color: new Color(43, 34, 53, 200));
         viewer.Rows = [Row(panel.RectTransform, 0, "Skin"), Row(panel.RectTransform, 1, "Hat"), Row(panel.RectTransform, 2, "Item"), Row(panel.RectTransform, 3, "Animation")];
         viewer.Caption = Ui.Text(canvas.RectTransform, "Caption", Anchor.Bottom, new Vector2(1800, 80), new Vector2(0, -30), fontSize: 40);
+        panel.GameObject.AddComponent<NavigationScope>().DefaultSelection = viewer.Rows[3].Stepper;
     }
 
     private static Picker Row(RectTransform panel, int index, string title)
     {
         float y = -270 + index * 180;
-        Ui.Text(panel, title + " Title", Anchor.Center, new Vector2(680, 50), new Vector2(0, y - 45), title, 34, align: TextAlign.Left);
-        var picker = new Picker
-        {
-            Label = Ui.Text(panel, title, Anchor.Center, new Vector2(420, 80), new Vector2(0, y + 20), fontSize: 40, color: Ui.Paper),
-            Previous = Ui.Button(panel, title + " Previous", Anchor.Center, new Vector2(100, 90), new Vector2(-290, y + 20), color: Ui.Go, label: "<"),
-            Next = Ui.Button(panel, title + " Next", Anchor.Center, new Vector2(100, 90), new Vector2(290, y + 20), color: Ui.Go, label: ">"),
-        };
-        return picker;
+        Ui.Text(panel, title + " Title", Anchor.Center, new Vector2(680, 50), new Vector2(0, y - 58), title, 34, align: TextAlign.Left);
+        var stepper = Ui.Stepper(panel, title, Anchor.Center, new Vector2(680, 90), new Vector2(0, y + 20), fontSize: 40);
+        stepper.Label!.Color = Ui.Paper;
+        return new Picker { Stepper = stepper };
     }
 
-    /// <summary>One list of the viewer: a label between previous and next buttons.</summary>
+    /// <summary>One list of the viewer: a stepper and its choices.</summary>
     private sealed class Picker
     {
-        public required Text Label { get; init; }
-        public required Button Previous { get; init; }
-        public required Button Next { get; init; }
+        public required Stepper Stepper { get; init; }
+        public Text Label => Stepper.Label!;
         public List<string> Choices { get; } = new();
         public int Index { get; set; }
         public string Current => Choices.Count == 0 ? "" : Choices[Index];
@@ -98,28 +93,11 @@ public static class ViewerScene
             int red = Skins.Choices.IndexOf("Red");
             Skins.Index = Math.Max(0, red);
             Hats.Index = Math.Min(1, Hats.Choices.Count - 1);
-            for (int i = 0; i < Rows.Length; i++)
-            {
-                var row = Rows[i];
-                row.Previous.Click.AddListener(() => { row.Step(-1); Refresh(row); });
-                row.Next.Click.AddListener(() => { row.Step(1); Refresh(row); });
-            }
+            foreach (var row in Rows)
+                row.Stepper.Stepped.AddListener(by => { row.Step(by); Refresh(row); });
             FillAnimations();
             foreach (var row in Rows) row.Step(0);
             Refresh(Items);
-        }
-
-        private int _heldDirection;
-
-        protected override void Update()
-        {
-            int direction = Math.Sign(Runtime.Input.GetAxis("Horizontal"));
-            if (direction != 0 && direction != _heldDirection)
-            {
-                Animations.Step(direction);
-                Play();
-            }
-            _heldDirection = direction;
         }
 
         private Bone? _hatTip;

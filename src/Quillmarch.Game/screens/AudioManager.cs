@@ -8,6 +8,7 @@ namespace Quillmarch.Game;
 /// folder owns the match HUD and its end screen, the audio, and the scenes' screens.
 /// Rules:
 /// - The sound switch (stored "Sound", 1 = on) gates every start; sounds already playing are left to their callers.
+/// - Under the switch, the player's music and effects levels scale each sound's own volume (<see cref="ApplyVolumes"/>).
 /// - Match effects sound only while a match is being played and the menu is not shown; the jingles only need
 ///   the menu away.
 /// - A sound that is still playing is not started again, so no sound overlaps itself.
@@ -47,7 +48,16 @@ public sealed class AudioManager : Component
     {
         if (instance != this) return;
         foreach (var sound in sounds)
-            sound.source ??= GameObject.AddComponent(new AudioSource { Clip = sound.clip, Volume = sound.volume, Loop = sound.loop });
+            sound.source ??= GameObject.AddComponent(new AudioSource { Clip = sound.clip, Loop = sound.loop });
+        ApplyVolumes();
+    }
+
+    /// <summary>Each source at its sound's volume times the stored music or effects level (jingles count as effects); playing sounds follow at once.</summary>
+    public void ApplyVolumes()
+    {
+        float music = Profile.MusicVolume / 100f, effects = Profile.EffectsVolume / 100f;
+        foreach (var sound in sounds)
+            if (sound.source is { } source) source.Volume = sound.volume * (sound.loop ? music : effects);
     }
 
     public void PlaySoundUI(AudioType type) => Play(type);
@@ -72,6 +82,20 @@ public sealed class AudioManager : Component
         this.inGame = inGame;
         Config.lastMusic = track;
         Play(AudioType.Background_1 + track);
+    }
+
+    /// <summary>
+    /// The sound switch (the menu's button, the settings): its own click first, heard only when sound was on; then
+    /// "Sound" flips, and the music starts anew (a new track, or the match's own carrying on) or stops.
+    /// </summary>
+    public static void SwitchSound()
+    {
+        var audio = instance;
+        audio?.PlaySoundUI(AudioType.NormalClick);
+        Profile.Sound = SoundOn ? 0 : 1;
+        if (audio is null) return;
+        if (SoundOn) audio.PlayMusicMenu(audio.inGame, first: false);
+        else audio.StopMusic();
     }
 
     public void StopMusic()

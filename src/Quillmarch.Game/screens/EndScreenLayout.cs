@@ -9,6 +9,8 @@ namespace Quillmarch.Game;
 /// The end screen's layout: a light card on a dimmed arena with the title on a ribbon, the winner's portrait on
 /// a turning sunburst with the name beneath, the coins won, the doubling offer (an advert icon and the coins it
 /// adds) and, below the card, the next-match button; and the rate prompt that may open over it.
+/// For the keyboard and pad the next-match button has the focus as soon as it shows (the doubling offer before
+/// that); the rate prompt opens on "LATER", which Esc also means.
 /// </summary>
 public static class EndScreenLayout
 {
@@ -41,7 +43,7 @@ public static class EndScreenLayout
         ui.nextMatchBtn = Ui.Button(panel, "NextMatchBtn", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, -34), sprite: "ui/button_green", label: "NEXT MATCH", fontSize: 60);
         ui.nextMatchBtn.Click.AddListener(ui.NextMatch);
         ui.changeSkinBtn = Ui.Button(panel, "ChangeSkinBtn", Anchor.BottomLeft, new Vector2(400, 130), new Vector2(60, -44), sprite: "ui/button_blue", label: "CHANGE SKIN", fontSize: 48);
-        ui.changeSkinBtn.GameObject.SetActive(false);
+        ScreenKit.Navigable(panel, ui.nextMatchBtn, back: null);
     }
 
     /// <summary>Five stars: four or fewer, and five, are the two answers; "LATER" closes it.</summary>
@@ -59,7 +61,9 @@ public static class EndScreenLayout
             star.Click.AddListener(i == 5 ? ui.Rate5Star : ui.Rate4Star);
         }
         var later = Ui.Button(card, "Later", Anchor.Bottom, new Vector2(300, 104), new Vector2(0, -40), sprite: "ui/button_grey", label: "LATER", fontSize: 44);
-        later.Click.AddListener(() => root.GameObject.SetActive(false));
+        void Close() => root.GameObject.SetActive(false);
+        later.Click.AddListener(Close);
+        ScreenKit.Navigable(root, later, Close);
         return root.GameObject;
     }
 }

@@ -7,9 +7,9 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The match HUD's layout at 1920×1080: the clock framed at the top centre between the four colours' avatars
-/// with their win counts, the coin counter top right, round see-through controls bottom left (move) and bottom
-/// right (jump, attack), the ready animation over a band across the middle, the fader that uncovers the
-/// arena, and on canvases above them the end screen and the popups.
+/// with their win counts, the pause button top left, the coin counter top right, round see-through controls
+/// bottom left (move) and bottom right (jump, attack), the ready animation over a band across the middle, the
+/// fader that uncovers the arena, and on canvases above them the end screen, the popups and the pause panel.
 /// </summary>
 public static class GameHud
 {
@@ -21,11 +21,9 @@ public static class GameHud
     private static readonly (SkinColor Colour, float X)[] s_avatarSlots =
         [(SkinColor.Red, -520), (SkinColor.Blue, -335), (SkinColor.Yellow, 335), (SkinColor.Purple, 520)];
 
-    /// <summary>Builds the HUD (and the run's audio manager when there is none yet) and answers it.</summary>
+    /// <summary>Builds the HUD and answers it.</summary>
     public static GameUI Build(Runtime runtime)
     {
-        if (AudioManager.instance is not { IsDestroyed: false }) AudioManager.Create(runtime);
-
         var hud = Ui.Canvas(runtime, "HUD", HudOrder).RectTransform;
         var screens = Ui.Canvas(runtime, "Screens", ScreensOrder).RectTransform;
         var fader = Ui.Canvas(runtime, "Fader", FaderOrder).RectTransform;
@@ -34,11 +32,17 @@ public static class GameHud
         Controls(hud, ui);
         TopBar(hud, ui);
         CountDown(hud, ui);
+        KnockoutNotice.Build(hud);
+        runtime.CreateObject("FighterOverlays").AddComponent<FighterOverlays>();
         EndScreenLayout.Build(screens, ui);
         // Above the end screen's dimmer, so the balance is seen growing.
         CoinView.Build(screens, Anchor.TopRight, new Vector2(-36, 40));
         ui.ratePopup = EndScreenLayout.RatePrompt(screens, ui);
-        ui.rewardPopup = RewardPopupLayout.Build(screens, ScreensOrder);
+        ui.changeSkinPopup = ChangeSkinPopupLayout.Build(runtime);
+        ui.luckySpinPopup = LuckySpinLayout.Build(runtime);
+        ui.rewardPopup = RewardPopupLayout.Build(Ui.Canvas(runtime, "Rewards", RewardPopupLayout.Order).RectTransform, RewardPopupLayout.Order);
+        ui.pauseMenu = PauseMenu.Build(runtime, hud);
+        ui.pauseMenu.settings.Changed.AddListener(ui.controlRect.GetComponent<ControlsVisibility>()!.Refresh);
         ui.faderRect = Ui.Image(fader, "Fader", Anchor.Stretch, Vector2.Zero, color: Ui.Ink).RectTransform;
         ui.faderRectTarget = Ui.Panel(fader, "FaderTarget", Anchor.Stretch, Vector2.Zero, new Vector2(0, -Canvas.ReferenceSize.Y));
         return hud.GameObject.AddComponent(ui);
@@ -64,6 +68,7 @@ public static class GameHud
         ui.jumpBtn.Up.AddListener(ui.JumpBtnUp);
         ui.lightAttackBtn.Down.AddListener(ui.LightAttackBtnDown);
         ui.lightAttackBtn.Up.AddListener(ui.LightAttackBtnUp);
+        controls.GameObject.AddComponent(new ControlsVisibility { controls = [ui.leftBtn, ui.rightBtn, ui.jumpBtn, ui.lightAttackBtn] });
     }
 
     private static Button Control(RectTransform parent, string name, Anchor anchor, float size, Vector2 position, string icon)
@@ -71,6 +76,8 @@ public static class GameHud
         var button = Ui.Button(parent, name, anchor, new Vector2(size), position, sprite: "ui/control_button", color: s_controlTint, icon: icon);
         button.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-size * 0.42f);
         button.PressedScale = 0.9f;
+        // Held, not clicked: the keys and pad have their own bindings for these.
+        button.Navigable = false;
         return button;
     }
 

@@ -7,14 +7,17 @@ using Quillmarch.Engine.UI;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// The end of a match: winner, coins, the win count, the jingle, the doubling offer, the rate prompt and the
-/// next-match button. It runs once per match however many times it is asked for.
+/// The end of a match: winner, coins, the win count, the jingle, the doubling offer, the rate prompt, the lucky
+/// wheel and the next-match button, and the change-skin button beside it. It runs once per match however many
+/// times it is asked for.
 /// </summary>
 public sealed partial class GameUI
 {
     private const int ConsolationCoins = 50;
     private const int RatePromptMatch = 4;
+    private const int LuckySpinMatches = 5;
     private const float AutoplayNextMatchSeconds = 4f;
+    public const string EndMatchKey = "EndMatch", X2Key = "x2EndGame";
 
     private static readonly Color s_red = new(255, 0, 0);
     private static readonly Color s_yellow = new(255, 235, 4);
@@ -24,7 +27,7 @@ public sealed partial class GameUI
     public Text winnerNameTxt = null!;
     public GameObject endGamePanel = null!;
     public Button nextMatchBtn = null!, x2Btn = null!;
-    /// <summary>Opens the change-skin popup once that is part of the game; hidden until then.</summary>
+    /// <summary>Opens the change-skin popup over the end screen, holding the camera still meanwhile.</summary>
     public Button changeSkinBtn = null!;
     public GameObject ratePopup = null!;
     /// <summary>The end screen's title on its ribbon.</summary>
@@ -50,7 +53,7 @@ public sealed partial class GameUI
         controlRect.SetActive(false);
         endGamePanel.SetActive(true);
         bool isWin = false;
-        Profile.PlayedMatchAmount += 1;
+        Profile.PlayedMatchAmount = Profile.Plus(Profile.PlayedMatchAmount, 1);
 
         var manager = GameManager.instance;
         Character? winner = null;
@@ -63,7 +66,7 @@ public sealed partial class GameUI
         {
             winnerNameTxt.Value = "NO ONE";
             winnerAvatar.Sprite = "icons/trophy";
-            Services.LogLoose();
+            AnalyticsManager.instance?.LogLoose();
             Grant(ConsolationCoins);
         }
         else
@@ -73,13 +76,13 @@ public sealed partial class GameUI
             if (winner.entityType == EntityType.Player)
             {
                 isWin = true;
-                Services.LogWin();
+                AnalyticsManager.instance?.LogWin();
                 int coins = (int)MathF.Ceiling(gameTime / 10f) * 10;
                 if (coins > 0) Grant(coins);
             }
             else
             {
-                Services.LogLoose();
+                AnalyticsManager.instance?.LogLoose();
                 Grant(ConsolationCoins);
             }
             CharacterData.CharacterWin[winner.skinColor] = CharacterData.CharacterWin.GetValueOrDefault(winner.skinColor) + 1;
@@ -97,14 +100,14 @@ public sealed partial class GameUI
         AudioManager.instance?.StopAll();
         Config.playedMatchInSession += 1;
 
-        if (!Services.IsLoadedInterAd("EndMatch", Config.playedMatchInSession, false))
+        if (AdsManager.instance is not { } ads || !ads.IsLoadedInterAd(EndMatchKey, Config.playedMatchInSession, false))
         {
             PlayJingle(isWin);
             StartCoroutine(EndGameBtnIE(isWin, haveInter: false));
             yield break;
         }
         yield return new WaitForSeconds(1.5f);
-        Services.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, "EndMatch", Config.playedMatchInSession);
+        ads.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, EndMatchKey, Config.playedMatchInSession);
         StartCoroutine(EndGameBtnIE(isWin, haveInter: true));
     }
 
@@ -118,13 +121,17 @@ public sealed partial class GameUI
             ratePopup.SetActive(true);
             Profile.ShowRateDialog = 1;
         }
-        // The lucky spin opens here after every fifth match once it is part of the game.
+        if (Config.playedMatchInSession % LuckySpinMatches == 0) luckySpinPopup.GameObject.SetActive(true);
         x2Btn.GameObject.SetActive(true);
-        if (gameCoin > 0 && Services.IsLoadedVideo("", false)) yield return new WaitForSeconds(2f);
+        if (gameCoin > 0 && AdsManager.instance?.IsLoadedVideo("", false) == true) yield return new WaitForSeconds(2f);
         nextMatchBtn.GameObject.SetActive(true);
         if (AppRun.Current.Autoplay)
         {
+            // The wheel plays itself out first (it is modal while it runs).
+            yield return new WaitUntil(() => !luckySpinPopup.GameObject.ActiveSelf);
             yield return new WaitForSecondsRealtime(AutoplayNextMatchSeconds);
+            // A doubling advert begun meanwhile is seen to its end before the match is left.
+            while (AdsManager.AdvertOnScreen) yield return null;
             NextMatch();
         }
     }
@@ -169,17 +176,25 @@ public sealed partial class GameUI
     public void Rate5Star()
     {
         Rate("5star");
-        Services.RequestReview();
+        AppRun.Current.Platform.Kit.RequestReview();
     }
 
     private void Rate(string stars)
     {
         AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
         ratePopup.SetActive(false);
-        Services.LogRate(stars);
+        AnalyticsManager.instance?.LogRate(stars);
     }
 
-    private void X2Clicked() => Services.ShowRewardedAd(X2Rewarded, "x2EndGame");
+    private void ChangeSkinClicked()
+    {
+        AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
+        if (CameraController.instance is { } camera) camera.mPause = true;
+        changeSkinPopup.GameObject.SetActive(true);
+        changeSkinPopup.Show(SkinUtils.GetCurrentPlayerColor());
+    }
+
+    private void X2Clicked() => AdsManager.instance?.ShowRewardedAd(X2Rewarded, X2Key);
 
     private void X2Rewarded()
     {

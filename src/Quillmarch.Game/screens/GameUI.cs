@@ -39,7 +39,11 @@ public sealed partial class GameUI : Component
     public Image redAvatar = null!, yellowAvatar = null!, blueAvatar = null!, purpleAvatar = null!;
     /// <summary>True: the clock never starts, and only a win ends the match.</summary>
     public bool offTime;
+    public ChangeSkinPopup changeSkinPopup = null!;
     public RewardPopup rewardPopup = null!;
+    /// <summary>Opens at the end of every fifth match since the menu was opened.</summary>
+    public LuckySpinPopup luckySpinPopup = null!;
+    public PauseMenu pauseMenu = null!;
 
     public Image leftBtnImg = null!, rightBtnImg = null!, lightAttackBtnImg = null!, jumpBtnImg = null!, heavyAttackBtnImg = null!;
     /// <summary>The match clock in tenths of a second.</summary>
@@ -58,6 +62,7 @@ public sealed partial class GameUI : Component
         instance = this;
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
+        changeSkinPopup.GameObject.SetActive(false);
         leftBtnImg = Icon(leftBtn);
         rightBtnImg = Icon(rightBtn);
         lightAttackBtnImg = Icon(lightAttackBtn);
@@ -70,6 +75,7 @@ public sealed partial class GameUI : Component
         this.RegisterListener(EventID.ShowRewardPopup, ShowRewardPopupEvent);
         this.RegisterListener(EventID.SkinPicked, SkinPickedEvent);
         x2Btn.Click.AddListener(X2Clicked);
+        changeSkinBtn.Click.AddListener(ChangeSkinClicked);
     }
 
     protected override void Start()
@@ -79,7 +85,7 @@ public sealed partial class GameUI : Component
             audio.StopAll();
             audio.PlayMusicMenu(inGame: true, first: true);
         }
-        int turn = Profile.LastPlayTurn + 1;
+        int turn = Profile.Plus(Profile.LastPlayTurn, 1);
         Profile.LastPlayTurn = turn;
         gameTime = turn < 3 ? 450 : 300;
         countDownToEndGameTxt.Value = GetTime(gameTime);
@@ -100,7 +106,7 @@ public sealed partial class GameUI : Component
         if (Config.oldColor == SkinColor.None) Config.oldColor = current;
         if (Config.oldColor != current) SwapColour();
         UpdateWinMatchAmount();
-        Services.RequestBanner();
+        AdsManager.instance?.RequestBanner();
     }
 
     // ----- controls -----
@@ -111,8 +117,9 @@ public sealed partial class GameUI : Component
     public void RightBtnUp() => Release(rightBtnImg, static p => p.MoveBtnLeave());
     public void JumpBtnDown() => Press(jumpBtnImg, static p => p.JumpBtnClicked());
     public void JumpBtnUp() => Release(jumpBtnImg, null);
-    public void LightAttackBtnDown() => Press(lightAttackBtnImg, static p => p.AttackBtnClicked());
-    public void LightAttackBtnUp() => Release(lightAttackBtnImg, static p => p.AttackBtnUp());
+    // The keys and this button are one attack button: it knows whether attacks are held or toggled.
+    public void LightAttackBtnDown() => Press(lightAttackBtnImg, static p => KeyboardBridge.instance?.AttackDown(p));
+    public void LightAttackBtnUp() => Release(lightAttackBtnImg, static p => KeyboardBridge.instance?.AttackUp(p));
 
     private static void Press(Image icon, Action<Player> operation)
     {
@@ -143,13 +150,7 @@ public sealed partial class GameUI : Component
         EndGame();
     }
 
-    /// <summary>A payload of another type is refused (invalid cast) before anything shows; without a reward there is nothing to show.</summary>
-    private void ShowRewardPopupEvent(Component sender, object? param)
-    {
-        if ((ItemRewardData?)param is not { } data) return;
-        rewardPopup.GameObject.SetActive(true);
-        rewardPopup.Show(data);
-    }
+    private void ShowRewardPopupEvent(Component sender, object? param) => rewardPopup.ShowPayload(param);
 
     private void SkinPickedEvent(Component sender, object? param) => SwapColour();
 

@@ -23,6 +23,18 @@ public static class ScreenKit
         return root;
     }
 
+    /// <summary>
+    /// Makes <paramref name="root"/> a screen for the keyboard and pad: <paramref name="focus"/> has the focus when
+    /// it opens, and Esc or pad B does <paramref name="back"/> (nothing when null).
+    /// </summary>
+    public static NavigationScope Navigable(RectTransform root, Selectable focus, Action? back)
+    {
+        var scope = root.GameObject.AddComponent<NavigationScope>();
+        scope.DefaultSelection = focus;
+        if (back is not null) scope.Back.AddListener(back);
+        return scope;
+    }
+
     /// <summary>A ribbon banner with its title; answers the title.</summary>
     public static Text Ribbon(RectTransform parent, string name, Anchor anchor, Vector2 size, Vector2 position, string title, float fontSize)
     {
@@ -54,5 +66,16 @@ public static class ScreenKit
         {
             SkeletonPath = skeletonPath, Space = DrawSpace.Canvas, CanvasPixelsPerUnit = pixelsPerUnit, SortingLayer = "UI", OrderInLayer = canvasOrder + 1,
         });
+    }
+
+    /// <summary>
+    /// A skeleton standing in <paramref name="place"/>, its feet <paramref name="feet"/> from the place's centre. It is
+    /// put on its canvas spot now, so the place must not move afterwards.
+    /// </summary>
+    public static SkeletonAnimation SkeletonIn(RectTransform place, string name, string skeletonPath, Vector2 feet, float pixelsPerUnit, int canvasOrder)
+    {
+        var skeleton = CanvasSkeleton(place.Transform, name, skeletonPath, Vector2.Zero, pixelsPerUnit, canvasOrder);
+        skeleton.Transform.Position = place.CanvasRect.Center + feet;
+        return skeleton;
     }
 }

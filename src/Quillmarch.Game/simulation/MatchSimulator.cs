@@ -18,6 +18,8 @@ namespace Quillmarch.Game;
 ///   as the next-match button does, the moment the match has ended (the end screen has counted it by then,
 ///   so the tutorial comes first and the arenas follow). The HUD's clock ends the matches nobody wins.
 /// - A match that has not ended after <see cref="GiveUpSeconds"/> of game time is given up and reported as not ended.
+/// - The log is at Warning: each match counts the errors (and exceptions) logged while it was played, and the
+///   report prints every warning and error where it happened; a match that raised an error fails the run.
 /// </summary>
 public sealed class MatchSimulator
 {
@@ -29,13 +31,20 @@ public sealed class MatchSimulator
     private readonly ManualClock _clock = new(new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Local));
     private int _played;
     private double _loadedAt;
+    private int _errors, _errorsAtLoad;
 
-    public MatchSimulator(int seed, Log? log = null)
+    /// <param name="services">The stand-ins' settings (by default no advert fills); nobody watches, so each advert closes by itself.</param>
+    public MatchSimulator(int seed, Log? log = null, ServiceSettings? services = null, bool online = true)
     {
         log ??= new Log();
         log.MinimumLevel = LogLevel.Warning;
-        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log });
+        log.MessageLogged += e =>
+        {
+            if (e.Level >= LogLevel.Error) _errors++;
+        };
+        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log, InternetReachable = online });
         Run.Autoplay = true;
+        if (services is not null) Run.Platform = DesktopServices.Create(services, null, _clock, log);
         Host = new HeadlessHost(Run.Runtime, FrameTime);
         _ = GameScene.PreloadRig(Runtime.Content);
     }
@@ -66,6 +75,8 @@ public sealed class MatchSimulator
     /// <summary>Releases the pool and loads "Game" with a watcher in it, ready for the first frame.</summary>
     public void LoadMatch()
     {
+        // Counted from before the load: a map that fails to build fails in the load's frame.
+        _errorsAtLoad = _errors;
         ObjectPool.Instance?.ReleaseAll();
         Host.LoadScene(GameScene.Name);
         Recorder = Runtime.CreateObject("MatchRecorder").AddComponent<MatchRecorder>();
@@ -108,18 +119,28 @@ public sealed class MatchSimulator
             Hits: recorder.hits,
             DeadlyZoneKills: recorder.deadlyZoneKills,
             Stuck: recorder.stuck,
-            StuckPlaces: [.. recorder.stuckPlaces]);
+            StuckPlaces: [.. recorder.stuckPlaces],
+            Errors: _errors - _errorsAtLoad);
     }
 
+    /// <summary>The host's --simulate on a fresh simulator (with the stand-ins' <paramref name="services"/>): see <see cref="Report"/>.</summary>
+    public static int PrintMatches(int count, int seed, TextWriter output, ServiceSettings? services = null, bool online = true) =>
+        Report(new MatchSimulator(seed, services: services, online: online), count, output);
+
     /// <summary>
-    /// The host's --simulate: plays the matches, writes a line per match and the summary, and answers the exit
-    /// code: 0 when every match ended.
+    /// Checks the content, plays the matches, writes a line per match (the log's warnings and errors where they
+    /// happen) and the summary, and answers the exit code: 0 when every match ended without an error.
     /// </summary>
-    public static int PrintMatches(int count, int seed, TextWriter output)
+    public static int Report(MatchSimulator simulator, int count, TextWriter output)
     {
-        var simulator = new MatchSimulator(seed);
+        simulator.Runtime.Log.MessageLogged += e => output.WriteLine($"  [{e.Level}] {e.Message}");
+        if (ContentCheck.FirstProblem(simulator.Runtime) is { } broken)
+        {
+            output.WriteLine($"The game's content is broken: {broken}");
+            return 1;
+        }
         var results = new List<MatchResult>(count);
-        output.WriteLine($"Simulating {count} matches with seed {seed}");
+        output.WriteLine($"Simulating {count} matches with seed {simulator.Runtime.Random.Seed}");
         long start = Stopwatch.GetTimestamp();
         foreach (var result in simulator.PlayMatches(count))
         {
@@ -129,6 +150,6 @@ public sealed class MatchSimulator
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var summary = new SimulationSummary(results, wall);
         foreach (var line in summary.Lines()) output.WriteLine(line);
-        return summary.AllEnded ? 0 : 1;
+        return summary.Passed ? 0 : 1;
     }
 }

@@ -1,4 +1,5 @@
 using Quillmarch.Desktop.Hosting;
+using Quillmarch.Desktop.Input;
 
 namespace Quillmarch.Desktop.Tests.Hosting;
 
@@ -48,6 +49,16 @@ public sealed class CommandLineParserTests
     [InlineData("--simulate -3", "--simulate expects a number of matches above 0")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    [InlineData("--ads fill=2", "--ads: fill expects a share from 0 to 1, not '2'")]
+    [InlineData("--ads colour=red", "--ads: unknown key 'colour'")]
+    [InlineData("--simulate 3 --ads watch=person", "--ads: --simulate has nobody to watch adverts")]
+    [InlineData("--press Nokey@4", "--press expects KEY@FRAME")]
+    [InlineData("--press 13@4", "--press expects KEY@FRAME")]
+    [InlineData("--press Enter@0", "--press expects KEY@FRAME")]
+    [InlineData("--press Enter", "--press expects KEY@FRAME")]
+    [InlineData("--type Ana", "--type expects TEXT@FRAME")]
+    [InlineData("--click 960@4", "--click expects X,Y@FRAME")]
+    [InlineData("--click 1,2@x", "--click expects X,Y@FRAME")]
     public void Malformed_command_lines_are_refused_with_a_message_naming_the_argument(string commandLine, string expected)
     {
         var result = CommandLineParser.Parse(commandLine.Split(' '));
@@ -56,11 +67,39 @@ public sealed class CommandLineParserTests
         Assert.Contains(expected, result.Error);
     }
 
+    [Theory]
+    [InlineData("", 0.9, Game.AdViewer.Person)]
+    [InlineData("--autoplay", 0.9, Game.AdViewer.ToTheEnd)]
+    [InlineData("--simulate 3", 0, Game.AdViewer.ToTheEnd)]
+    public void A_run_nobody_attends_lets_its_adverts_run_to_their_end(string commandLine, double fill, Game.AdViewer watch)
+    {
+        var options = CommandLineParser.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Options!;
+
+        var services = CommandLineParser.ServicesBase(options);
+
+        Assert.Equal((fill, watch), (services.Fill, services.Watch));
+    }
+
+    [Fact]
+    public void Script_steps_add_up_in_the_order_given()
+    {
+        var result = CommandLineParser.Parse(["--press", "Enter@400", "--type", "Ana Lee@300", "--press=escape@10", "--click", "960.5,540@12"]);
+
+        Assert.Null(result.Error);
+        Assert.Equal(
+        [
+            new ScriptStep(400, ScriptAction.Press, Key: Microsoft.Xna.Framework.Input.Keys.Enter),
+            new ScriptStep(300, ScriptAction.Type, Text: "Ana Lee"),
+            new ScriptStep(10, ScriptAction.Press, Key: Microsoft.Xna.Framework.Input.Keys.Escape),
+            new ScriptStep(12, ScriptAction.Click, CanvasPoint: new System.Numerics.Vector2(960.5f, 540)),
+        ], result.Options!.Script);
+    }
+
     [Fact]
     public void The_help_lists_every_option_the_parser_accepts()
     {
         foreach (var option in new[] { "--help", "--version", "--verbose", "--data-dir", "--seed", "--size", "--fullscreen", "--scene", "--screenshot", "--frames",
-                     "--autoplay", "--map", "--viewer", "--simulate", "--ads", "--offline", "--check-png" })
+                     "--autoplay", "--map", "--viewer", "--simulate", "--ads", "--offline", "--check-png", "--press", "--type", "--click" })
         {
             Assert.Contains(option, CommandLineParser.HelpText);
             Assert.DoesNotContain("unknown option", CommandLineParser.Parse(option == "--frames" ? ["--screenshot", "x", option, "1"] : [option, "1"]).Error ?? "");

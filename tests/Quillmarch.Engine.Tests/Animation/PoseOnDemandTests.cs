@@ -14,7 +14,7 @@ public sealed class PoseOnDemandTests
     [Fact]
     public void A_skeleton_read_bit_by_bit_shows_exactly_the_pose_of_its_update()
     {
-        var data = SkeletonCache.Get(ContentStore.Beside(typeof(PoseOnDemandTests)), "skeletons/fighter");
+        var data = SkeletonCache.Get(ContentStore.BesideProgram(), "skeletons/fighter");
         var names = data.AnimationNames.Order(StringComparer.Ordinal).ToArray();
         // "lazy" is read a little at a time; "eager" is finished and recomputed in full after every update.
         var (lazy, eager) = (new Skeleton(data), new Skeleton(data));

@@ -9,7 +9,7 @@ namespace Quillmarch.Engine.Tests.Animation;
 /// </summary>
 public sealed class RigContentTests
 {
-    private static readonly ContentStore Content = ContentStore.Beside(typeof(RigContentTests));
+    private static readonly ContentStore Content = ContentStore.BesideProgram();
 
     private static SkeletonData Rig(string name) => SkeletonCache.Get(Content, "skeletons/" + name);
 

@@ -11,10 +11,12 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     private readonly ManualClock _clock = new(new DateTime(2026, 3, 14, 9, 30, 5));
     private readonly Log _log = new();
     private readonly List<string> _errors = new();
+    private readonly List<string> _warnings = new();
 
     public SqliteSettingsStoreTests() => _log.MessageLogged += e =>
     {
         if (e.Level >= LogLevel.Error) _errors.Add(e.Message);
+        else if (e.Level == LogLevel.Warning) _warnings.Add(e.Message);
     };
 
     public void Dispose()
@@ -107,13 +109,113 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Close(store);
     }
 
-    public enum Damage { RandomBytes, Truncated, ForeignTable, WrongColumns }
+    [Fact]
+    public void Rows_without_a_text_key_are_skipped_and_values_not_of_their_kind_read_as_defaults_with_a_warning()
+    {
+        // The documented table lets SQLite keep a NULL (or a blob) in a TEXT primary key.
+        WriteProfile("""
+            INSERT INTO prefs VALUES (NULL, 'int', 5), (x'00', 'text', 'blob key'), ('Coin', 'int', 120),
+                ('PickedHat', 'int', 'seven'), ('LastPlayTurn', 'int', 4294967296);
+            """);
+
+        var store = Reopened();
+
+        Assert.Equal(120, store.GetInt("Coin"));
+        Assert.Equal(-100, store.GetInt("PickedHat", -100));
+        Assert.Equal(0, store.GetInt("LastPlayTurn"));
+        Assert.False(File.Exists(DbPath + ".corrupt-20260314-093005"));
+        Assert.Empty(_errors);
+        Assert.Collection(_warnings,
+            w => Assert.Contains("rows without a text key (2)", w),
+            w => Assert.EndsWith("values not of their kind (2), read as the game's defaults: PickedHat, LastPlayTurn", w));
+        store.SetInt("Coin", 130);
+        Close(store);
+        Assert.Equal(130, Reopened().GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_locked_file_keeps_the_write_in_memory_and_takes_it_once_the_lock_is_gone()
+    {
+        var store = SqliteSettingsStore.Open(_folder, _log, _clock, busyTimeout: TimeSpan.FromMilliseconds(20));
+        store.SetInt("Coin", 10);
+        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        var lockHeld = other.BeginTransaction(deferred: false);
+
+        store.SetInt("Coin", 25);
+        store.SetString("CurrentSkin", "Blue");
+
+        Assert.Equal(25, store.GetInt("Coin"));
+        Assert.Equal("another program is using the profile", store.SaveProblem);
+        Assert.Single(_errors);
+        store.RetryWrites();
+        Assert.Equal(10L, StoredValue(other, "Coin"));
+
+        lockHeld.Rollback();
+        store.RetryWrites();
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(25L, StoredValue(other, "Coin"));
+        Assert.Equal("Blue", StoredValue(other, "CurrentSkin"));
+        Assert.Single(_errors);
+        Close(store);
+    }
+
+    [Fact]
+    public void Closing_tries_the_kept_writes_once_more()
+    {
+        var store = SqliteSettingsStore.Open(_folder, _log, _clock, busyTimeout: TimeSpan.Zero);
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var lockHeld = other.BeginTransaction(deferred: false);
+            store.SetInt("Coin", 40);
+            Assert.NotNull(store.SaveProblem);
+        }
+
+        Close(store);
+
+        Assert.Equal(40, Reopened().GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_file_locked_from_the_start_is_read_as_it_is_and_written_once_the_lock_goes()
+    {
+        WriteProfile("INSERT INTO prefs VALUES ('Coin', 'int', 70)");
+        var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using (var hold = other.CreateCommand())
+        {
+            // Exclusive locking keeps even readers out, so the game cannot open the file the usual way.
+            hold.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value;";
+            hold.ExecuteNonQuery();
+        }
+
+        var store = Open();
+        store.SetInt("LastPlayTurn", 3);
+
+        Assert.Equal(70, store.GetInt("Coin"));
+        Assert.Equal("another program is using the profile", store.SaveProblem);
+        store.RetryWrites();
+        Assert.NotNull(store.SaveProblem);
+        other.Dispose();
+        store.RetryWrites();
+        Assert.Null(store.SaveProblem);
+        Close(store);
+        store = Reopened();
+        Assert.Equal((70, 3), (store.GetInt("Coin"), store.GetInt("LastPlayTurn")));
+        Close(store);
+    }
+
+    public enum Damage { RandomBytes, Truncated, ForeignTable, WrongColumns, NullableKind, NoPrimaryKey }
 
     [Theory]
     [InlineData(Damage.RandomBytes)]
     [InlineData(Damage.Truncated)]
     [InlineData(Damage.ForeignTable)]
     [InlineData(Damage.WrongColumns)]
+    [InlineData(Damage.NullableKind)]
+    [InlineData(Damage.NoPrimaryKey)]
     public void A_damaged_profile_is_kept_aside_and_a_fresh_one_started(Damage damage)
     {
         Directory.CreateDirectory(_folder);
@@ -167,6 +269,25 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         return store;
     }
 
+    /// <summary>A profile file with the game's own table and the rows <paramref name="insert"/> adds.</summary>
+    private void WriteProfile(string insert)
+    {
+        Close(Open());
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = insert;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? StoredValue(SqliteConnection connection, string key)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar();
+    }
+
     private int CountRows()
     {
         using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
@@ -193,6 +314,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             {
                 Damage.ForeignTable => "CREATE TABLE scores(name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);",
                 Damage.WrongColumns => "CREATE TABLE prefs(name TEXT, value TEXT);",
+                // The right names without the constraints: a NULL kind, or keys that no write can replace.
+                Damage.NullableKind => "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT, value NOT NULL); INSERT INTO prefs VALUES ('Coin', NULL, 5);",
+                Damage.NoPrimaryKey => "CREATE TABLE prefs(key TEXT, kind TEXT NOT NULL CHECK (kind IN ('int','text')), value NOT NULL); INSERT INTO prefs VALUES ('Coin', 'int', 5), ('Coin', 'int', 6);",
                 _ => "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL CHECK (kind IN ('int','text')), value NOT NULL);"
                     + "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 400) "
                     + "INSERT INTO prefs SELECT 'Key' || i, 'text', printf('%.200c', 'x') FROM n;",

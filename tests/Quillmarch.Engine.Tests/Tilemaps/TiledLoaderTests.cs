@@ -110,6 +110,12 @@ public sealed class TiledLoaderTests : IDisposable
         { Map(null, """[{ "type": "tilelayer", "name": "Ground", "width": 4, "height": 3, "encoding": "base64", "compression": "zstd", "data": "AAAA" }]"""), "compression 'zstd' is not supported" },
         { Map(null, """[{ "type": "mystery", "name": "M" }]"""), "layer 'M' has an unknown type 'mystery'" },
         { """{ "type": "map", "orientation": "isometric", "layers": [] }""", "orientation 'isometric' is not supported" },
+        // Sizes and positions a hostile or mistyped file could make overflow.
+        { Map(null, """[{ "type": "tilelayer", "name": "Ground", "width": 65536, "height": 65537, "data": [] }]"""), "layer 'Ground' declares 65536×65537 tiles, past the 4194304" },
+        { Map(null, """[{ "type": "tilelayer", "name": "Ground", "width": -4, "height": -3, "data": [1,1,1,1,1,1,1,1,1,1,1,1] }]"""), "layer 'Ground' has a negative size -4×-3" },
+        { Chunked("""{ "x": 2147483600, "y": 0, "width": 16, "height": 1, "data": [0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,1] }"""), "layer 'Ground' chunk at (2147483600, 0) at column 2147483615, row 0 lies beyond 16777216 tiles" },
+        { Map(null, Layer("[1,0,0,0, 0,0,0,0, 0,0,0,0]"), """[{ "name": "originY", "type": "int", "value": -2147483648 }]"""), "layer 'Ground' at column 0, row 0 lies beyond 16777216 tiles" },
+        { Map(null, """[{ "type": "objectgroup", "name": "Points", "objects": [{ "id": 1, "name": "CameraLimits", "x": 0, "y": 0, "width": 3e38, "height": 640 }] }]"""), "layer 'Points' object 1 lies beyond 16777216 tiles" },
     };
 
     [Theory]
@@ -136,15 +142,59 @@ public sealed class TiledLoaderTests : IDisposable
         Assert.Equal("Map/Uses.tmj: tileset tiles/bad.tsj: tileset 'bad' has no 'tilecount'", e.Message);
     }
 
-    [Fact]
-    public void A_missing_map_names_its_resource()
+    [Theory]
+    [InlineData("../../{0}")]
+    [InlineData("{1}")]
+    public void A_tileset_outside_the_content_folder_is_refused_though_it_exists(string source)
     {
-        var e = Assert.Throws<TiledFormatException>(() => _fx.Loader.Load("Mapnew/Map99"));
-        Assert.Equal("Mapnew/Map99.tmj: the map file does not exist", e.Message);
+        // A sound tileset beside the content folder: only where it lies is wrong.
+        string outside = Path.Combine(Path.GetDirectoryName(_fx.Root)!, Path.GetFileName(_fx.Root) + "-outside.tsj");
+        File.Copy(Path.Combine(_fx.Root, "tiles/test.tsj"), outside);
+        try
+        {
+            string named = string.Format(System.Globalization.CultureInfo.InvariantCulture, source, Path.GetFileName(outside), outside);
+            _fx.WriteText("Map/Escapes.tmj", Map($$"""[{ "firstgid": 1, "source": {{System.Text.Json.JsonSerializer.Serialize(named)}} }]""", "[]"));
+
+            var e = Assert.Throws<TiledFormatException>(() => _fx.Loader.Load("Map/Escapes"));
+
+            Assert.Equal($"Map/Escapes.tmj: tileset '{named}' lies outside the content folder", e.Message);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 
-    private static string Map(string? tilesets, string layers) =>
-        $$"""{ "type": "map", "orientation": "orthogonal", "width": 4, "height": 3, "tilewidth": 64, "tileheight": 64, "tilesets": {{tilesets ?? """[{ "firstgid": 1, "source": "../tiles/test.tsj" }]"""}}, "layers": {{layers}} }""";
+    [Fact]
+    public void A_layer_that_unpacks_past_what_it_declares_is_refused_without_unpacking_it()
+    {
+        const int Inflated = 64 * 1024 * 1024;
+        string bomb = Base64(new uint[Inflated / 4], "zlib");
+        _fx.WriteText("Map/Bomb.tmj", Map(null, $$"""[{ "type": "tilelayer", "name": "Ground", "width": 4, "height": 3, "encoding": "base64", "compression": "zlib", "data": "{{bomb}}" }]"""));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<TiledFormatException>(() => _fx.Loader.Load("Map/Bomb"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Map/Bomb.tmj: layer 'Ground': 'data' unpacks to more than the 12 tiles the layer declares", e.Message);
+        Assert.True(allocated < Inflated / 8, $"{allocated} bytes allocated");
+    }
+
+    [Theory]
+    [InlineData("Mapnew/Map99", "Mapnew/Map99.tmj: the map file does not exist")]
+    [InlineData("/tmp/elsewhere", "/tmp/elsewhere: not a map of the content folder: name it from there, as Mapnew/Map7")]
+    [InlineData("../outside", "../outside: not a map of the content folder: name it from there, as Mapnew/Map7")]
+    public void A_map_that_is_not_there_names_its_resource(string resource, string message)
+    {
+        var e = Assert.Throws<TiledFormatException>(() => _fx.Loader.Load(resource));
+        Assert.Equal(message, e.Message);
+    }
+
+    private static string Map(string? tilesets, string layers, string properties = "[]") =>
+        $$"""{ "type": "map", "orientation": "orthogonal", "width": 4, "height": 3, "tilewidth": 64, "tileheight": 64, "tilesets": {{tilesets ?? """[{ "firstgid": 1, "source": "../tiles/test.tsj" }]"""}}, "layers": {{layers}}, "properties": {{properties}} }""";
+
+    private static string Chunked(string chunk) =>
+        $$"""{ "type": "map", "orientation": "orthogonal", "tilewidth": 64, "tileheight": 64, "infinite": true, "tilesets": [{ "firstgid": 1, "source": "../tiles/test.tsj" }], "layers": [{ "type": "tilelayer", "name": "Ground", "chunks": [{{chunk}}] }] }""";
 
     private static string Layer(string data) => $$"""[{ "type": "tilelayer", "name": "Ground", "width": 4, "height": 3, "data": {{data}} }]""";
 }

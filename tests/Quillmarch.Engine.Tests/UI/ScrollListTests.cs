@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Engine.Tests.UI;
@@ -112,5 +113,23 @@ public sealed class ScrollListTests
         ui.Host.RunFrame();
 
         Assert.Equal(list.WheelStep, list.ScrollPosition);
+    }
+
+    [Fact]
+    public void The_keyboard_focus_scrolls_its_entry_into_view_by_the_least_distance()
+    {
+        var (ui, list) = FlagList();
+        var scope = list.GameObject.AddComponent<NavigationScope>();
+        ui.Host.RunFrame();
+
+        for (int i = 0; i < 4; i++) ui.PushButton(InputNames.Down);
+        Assert.Equal("Flag4", scope.Selected!.Name);
+        Assert.Equal(200, list.ScrollPosition, 3);  // entry 4 at the viewport's bottom edge
+
+        ui.PushButton(InputNames.Up);
+        ui.PushButton(InputNames.Up);
+        Assert.Equal(200, list.ScrollPosition, 3);  // entry 2 is in view already
+        ui.PushButton(InputNames.Up);
+        Assert.Equal(100, list.ScrollPosition, 3);  // entry 1 at the top edge
     }
 }

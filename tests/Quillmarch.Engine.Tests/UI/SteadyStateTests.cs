@@ -6,10 +6,11 @@ namespace Quillmarch.Engine.Tests.UI;
 
 public sealed class SteadyStateTests
 {
-    /// <summary>A screen's worth of UI: buttons with icons and labels, texts, a slider, a field and a scrolled list.</summary>
+    /// <summary>A screen's worth of UI: buttons with icons and labels, texts, a slider, a field and a scrolled list, with the focus frame on.</summary>
     internal static UiScene Screen()
     {
         var ui = new UiScene();
+        ui.Root.GameObject.AddComponent<NavigationScope>();
         var bar = Ui.Panel(ui.Root, "Bar", Anchor.TopStretch, new Vector2(0, 120));
         bar.GameObject.AddComponent(new HorizontalLayout { Spacing = 20, Padding = Padding.All(10) });
         for (int i = 0; i < 6; i++)

@@ -46,10 +46,14 @@ public sealed class AppRunTests
         game.Spawn<EventDispatcher>("EventDispatcher");
         game.Spawn<ObjectPool>("ObjectPool");
         game.Spawn<GameData>("GameData");
+        AppOpenAdManager.ShowedAd = AppOpenAdManager.ClosedAd = AppOpenAdManager.FailedShowAd = () => { };
+        var advertManager = AppOpenAdManager.Instance;
         var firstRun = game.Run;
 
         game.Restart();
 
+        Assert.Null(AppOpenAdManager.ShowedAd ?? AppOpenAdManager.ClosedAd ?? AppOpenAdManager.FailedShowAd);
+        Assert.NotSame(advertManager, AppOpenAdManager.Instance);
         Assert.Null(EventDispatcher.Instance);
         Assert.Null(ObjectPool.Instance);
         Assert.Null(GameData.instance);

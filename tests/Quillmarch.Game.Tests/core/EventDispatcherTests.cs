@@ -27,7 +27,12 @@ public sealed class EventDispatcherTests
         }
 
         public void Other(Component sender, object? param) => Heard.Add(Label + " (other)");
+
+        /// <summary>A lambda that uses only its component's members: the compiler makes it a method of the component.</summary>
+        public void ListenThroughLambda(EventID eventID) => this.RegisterListener(eventID, (_, _) => Heard.Add(Label + " (lambda)"));
     }
+
+    private static void StaticHandler(Component sender, object? param) { }
 
     private Listener NewListener(string label)
     {
@@ -250,5 +255,35 @@ public sealed class EventDispatcherTests
         Assert.Null(EventDispatcher.Instance);
         Assert.Empty(heard);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_callback_whose_owner_is_not_a_component_is_refused_as_its_owner_could_never_be_swept()
+    {
+        var listener = NewListener("owner");
+        Action<Component, object?> closure = (_, _) => heard.Add("closure");   // its target is the test's closure, not the listener
+
+        var refused = Assert.Throws<ArgumentException>(() => listener.RegisterListener(EventID.StartGame, closure));
+        Assert.Throws<ArgumentException>(() => bus.RegisterListener(EventID.StartGame, StaticHandler));
+        Post();
+
+        Assert.Contains(nameof(EventID.StartGame), refused.Message, StringComparison.Ordinal);
+        Assert.False(bus.Listeners.ContainsKey(EventID.StartGame));
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void A_lambda_of_a_component_belongs_to_it_and_goes_with_it()
+    {
+        var listener = NewListener("owner");
+        listener.ListenThroughLambda(EventID.StartGame);
+        Post();
+        listener.GameObject.Destroy();
+        game.Host.RunFrame();
+        Post();
+        bus.RemoveRedundancies();
+
+        Assert.Equal(["owner (lambda)"], heard);
+        Assert.False(bus.Listeners.ContainsKey(EventID.StartGame));
     }
 }

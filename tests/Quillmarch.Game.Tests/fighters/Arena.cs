@@ -5,7 +5,7 @@ using Quillmarch.Engine.Physics;
 namespace Quillmarch.Game.Tests;
 
 /// <summary>
-/// A flat test arena built in code: a floor whose top is at y = 0 from x = -20 to 20, the bus and the pool,
+/// A flat test arena built in code: a floor whose top is at y = 0 from x = -20 to 20, the run-wide objects,
 /// the keyboard bridge, and a match manager that adopts the fighters placed here (and starts the match half
 /// a second after its first frame). Fighters come from the match scene's own templates, with real physics and
 /// the real skeletons.
@@ -17,7 +17,7 @@ public sealed class Arena
         Game.LoadScene("Arena", runtime =>
         {
             GameScene.SetUpLayers(runtime.Physics.Layers);
-            GameScene.EnsureRunWideObjects(runtime);
+            RunWideObjects.Ensure(runtime);
             Block(runtime, "Floor", "Ground", "Ground", new Vector2(0, -1), new Vector2(40, 2));
             Manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
             Manager.fullCharacter = false;

@@ -37,7 +37,7 @@ public sealed class DamageTests
     {
         var arena = new Arena();
         var fighter = arena.SpawnEnemy(0, hp: 5);
-        var others = arena.SpawnEnemy(5);
+        arena.SpawnEnemy(5);
         arena.SpawnPlayer(-5);
         var deaths = EventRecorder.Listen(arena.Runtime, EventID.CharacterDied);
         arena.StartMatch();
@@ -48,8 +48,8 @@ public sealed class DamageTests
 
         Assert.Equal(-2, fighter.currentHp);
         Assert.Equal(CharacterState.Die, fighter.characterState);
-        Assert.Single(deaths);
-        Assert.NotNull(others);
+        Assert.Same(fighter, Assert.Single(deaths));
+        Assert.Equal(GameState.Playing, arena.Manager.gameState);   // two are left: the match goes on
     }
 
     [Theory]
@@ -92,23 +92,48 @@ public sealed class DamageTests
         Assert.True(Vector2.Distance(end, victim.Transform.Position) < 0.05f, $"ended at {victim.Transform.Position}, not {end}");
     }
 
-    [Theory]
-    [InlineData("DeathZone", true)]
-    [InlineData("Collider", false)]
-    public void The_die_zone_kills_through_the_body_unless_named_Collider_and_always_through_the_feet(string zoneName, bool bodyKills)
+    [Fact]
+    public void The_dead_lose_their_bar_and_flag_but_keep_their_name_over_the_body_on_its_way_out()
     {
-        var arena = new Arena(runtime => Arena.Block(runtime, zoneName, "Die", "Die", new Vector2(10, -0.5f), new Vector2(4, 1)));
+        var scene = new MatchScene();
+        scene.RunUntilPlaying();
+        var victim = scene.Enemies()[0];
+        var flagHolder = victim.flagImg.Transform.Parent!.GameObject;
+
+        victim.AddHp(true, -1000, false);
+        scene.Game.Host.RunSeconds(1.5f);
+
+        Assert.False(victim.hpSlider.GameObject.ActiveInHierarchy);
+        Assert.False(victim.flagImg.GameObject.ActiveInHierarchy);
+        Assert.False(flagHolder.ActiveSelf);
+        Assert.True(victim.text.GameObject.ActiveInHierarchy);
+        Assert.Equal(victim.playerName, victim.text.Text);
+        var overHead = victim.text.Transform.Position - victim.Transform.Position;
+        Assert.InRange(overHead.X, -0.5f, 0.5f);
+        Assert.InRange(overHead.Y, 1.5f, 3.5f);
+    }
+
+    [Theory]
+    // zone's name, its centre's height (the fighter stands at 0) → the hit points it leaves (null: no death)
+    [InlineData("DeathZone", 1.2f, 100 - 100000)]   // at chest height: only the body touches it
+    [InlineData("Collider", 1.2f, null)]
+    [InlineData("Collider", -0.25f, 100 - 10000)]    // under the feet: the foot sensor kills whatever the name
+    public void The_deadly_zone_kills_through_the_body_unless_named_Collider_and_always_through_the_feet(string zoneName, float height, int? hpLeft)
+    {
+        // Built like the shipped maps' zones: a trigger on the "Die" layer.
+        var arena = new Arena(runtime => Arena.Block(runtime, zoneName, "Die", "Die", new Vector2(10, height), new Vector2(4, 0.6f), trigger: true));
         var fighter = arena.SpawnEnemy(-3);
         arena.SpawnEnemy(-6);
         arena.SpawnPlayer(-9);
         arena.StartMatch();
         arena.Manager.fakeDamage = true;
 
-        fighter.Transform.Position = new Vector2(10, 1.5f);
-        arena.RunUntil(() => fighter.characterState == CharacterState.Die, "the fall into the zone");
+        fighter.Transform.Position = new Vector2(10, 0.05f);
+        arena.Run(0.5f);
 
-        Assert.True(fighter.dieByDieLayer);
-        Assert.Equal(bodyKills ? 100 - 100000 : 100 - 10000, fighter.currentHp);
+        Assert.Equal(hpLeft ?? 100, fighter.currentHp);
+        Assert.Equal(hpLeft is not null, fighter.characterState == CharacterState.Die);
+        Assert.Equal(hpLeft is not null, fighter.dieByDieLayer);
     }
 
     [Fact]
@@ -121,9 +146,9 @@ public sealed class DamageTests
         arena.Manager.fakeDamage = true;
         int pooled = ObjectPool.Instance!.pools[GameScene.HitEffectTemplate.Id].Count;
 
-        fighter.Transform.Position = new Vector2(10, 0.6f);
-        arena.RunUntil(() => fighter.currentHp < 100, "the first tick");
-        Assert.Equal(99, fighter.currentHp);
+        fighter.Transform.Position = new Vector2(10, 0.5f);   // standing on the lava's top
+        arena.Runtime.StepPhysics();
+        Assert.Equal(99, fighter.currentHp);                   // the first tick comes with the touch
         Assert.Equal(CharacterState.Attacked, fighter.characterState);
         Assert.Equal(1, fighter.attackedTh);
         Assert.Single(fighter.particleSystems);

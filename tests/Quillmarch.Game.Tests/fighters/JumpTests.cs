@@ -64,4 +64,42 @@ public sealed class JumpTests
         Assert.Equal(0, player.jumpCnt);
         Assert.Equal(CharacterState.Attack, player.characterState);
     }
+
+    public enum TakeOffCut { PlayerAttacks, PlayerIsHit, BrainAttacks }
+
+    [Theory]
+    [InlineData(TakeOffCut.PlayerAttacks)]
+    [InlineData(TakeOffCut.PlayerIsHit)]
+    [InlineData(TakeOffCut.BrainAttacks)]
+    public void Cutting_the_take_off_short_ends_the_jump_and_the_next_one_is_a_first_jump(TakeOffCut cut)
+    {
+        var arena = new Arena();
+        var player = arena.SpawnPlayer(0);
+        var enemy = arena.SpawnEnemy(1.6f);
+        arena.StartMatch();
+        Character jumper = cut == TakeOffCut.BrainAttacks ? enemy : player;
+
+        if (cut == TakeOffCut.BrainAttacks) enemy.brain.Jump(moveForward: false, allowDoubleJump: true);
+        else arena.Tap("Jump");
+        arena.RunUntil(() => jumper.characterState == CharacterState.StartJump, "the take-off starts");
+        switch (cut)
+        {
+            case TakeOffCut.PlayerAttacks: arena.Tap("Attack"); break;
+            case TakeOffCut.PlayerIsHit: player.AttackedByLight(false, 1); break;
+            case TakeOffCut.BrainAttacks: enemy.brain.Attack(); break;
+        }
+        Assert.NotEqual(CharacterState.StartJump, jumper.characterState);
+        Assert.Equal((0, false), (jumper.jumpCnt, jumper.startJump2));
+        if (cut == TakeOffCut.BrainAttacks) return;
+
+        arena.RunUntil(() => player.characterState == CharacterState.Idle, "the fighter is back on its feet");
+        arena.Game.Host.RunFrames(2);
+        arena.Tap("Jump");
+        arena.RunUntil(() => player.characterState is CharacterState.StartJump or CharacterState.HighAttack, "the next jump");
+        Assert.Equal(CharacterState.StartJump, player.characterState);
+        arena.RunUntil(() => player.characterState == CharacterState.OnJumping && player.rb2D.Velocity.Y < 5, "the jump nears its top");
+        arena.Tap("Jump");
+        arena.RunUntil(() => player.characterState == CharacterState.HighAttack, "the double jump");
+        Assert.Equal(2, player.jumpCnt);
+    }
 }

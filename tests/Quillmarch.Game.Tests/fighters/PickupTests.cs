@@ -36,6 +36,29 @@ public sealed class PickupTests
     }
 
     [Theory]
+    [InlineData(ItemType.Sword, 1, true)]   // drawn 1.7 times as large, and as large to touch
+    [InlineData(ItemType.Apple, 1, true)]
+    [InlineData(ItemType.Punch, 1, false)]  // 1.1
+    [InlineData(ItemType.Coin, 1, false)]   // 1
+    [InlineData(ItemType.Sword, 2, true)]   // the rewarded weapon's tall box at scale 1
+    public void An_item_is_as_large_to_touch_as_it_is_drawn(ItemType kind, int id, bool reached)
+    {
+        var arena = new Arena();
+        var player = arena.SpawnPlayer(0);
+        arena.StartMatch();
+        arena.Manager.itemPf = GameScene.ItemTemplate;
+
+        // Hanging with its centre half a tile over the head: a box 0.64 high stops short, 1.09 reaches down to it.
+        var at = player.Transform.Position + new Vector2(0, GameScene.BodySize.Y + 0.5f);
+        var item = arena.Manager.DropItem(at, kind, id)!;
+        item.mRb2D.GravityScale = 0;
+        arena.Runtime.StepPhysics();
+
+        bool touched = id == 1 ? Gone(arena, item) : item.adText.GameObject.ActiveSelf;
+        Assert.Equal(reached, touched);
+    }
+
+    [Theory]
     [InlineData(true, GameState.Playing, 10)]
     [InlineData(true, GameState.End, 0)]
     [InlineData(false, GameState.Playing, 0)]

@@ -45,6 +45,24 @@ public sealed class PowerAttackTests
     }
 
     [Fact]
+    public void With_toggle_charge_one_tap_holds_the_button_down_and_the_next_lets_it_go()
+    {
+        var arena = new Arena();
+        arena.Game.Settings.SetString("AttackCharge", "toggle");
+        var player = arena.SpawnPlayer(0);
+        var target = arena.SpawnEnemy(-8);
+        arena.StartMatch();
+
+        arena.Tap("Attack");
+        arena.RunUntil(() => player.CurrentAnim == player.power_3_anim, "the charge with no key held");
+        target.Transform.Position = player.hitPointTf.Position with { Y = 0 };
+        arena.Tap("Attack");
+        arena.RunUntil(() => player.characterState == CharacterState.Idle, "the strike ends");
+
+        Assert.Equal(10, 100 - target.currentHp);
+    }
+
+    [Fact]
     public void The_first_charge_of_a_match_plays_three_charge_loops_and_later_ones_one()
     {
         var arena = new Arena();

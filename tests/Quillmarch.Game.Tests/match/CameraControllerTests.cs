@@ -115,6 +115,29 @@ public sealed class CameraControllerTests
     }
 
     [Fact]
+    public void Without_the_player_the_camera_keeps_its_follower_while_it_lives_then_takes_a_living_one_and_keeps_the_last()
+    {
+        var scene = new MatchScene();
+        scene.RunUntilPlaying();
+        var camera = scene.Camera;
+        scene.Player.AddHp(true, -1000, false);
+        var first = camera.follower!;
+        var others = scene.Enemies().FindAll(e => e != first);
+
+        others[0].AddHp(true, -1000, false);      // another computer fighter's death changes nothing
+        Assert.Same(first, camera.follower);
+        first.AddHp(true, -1000, false);          // the follower's: the one still alive takes over
+        Assert.Same(others[1], camera.follower);
+        others[1].AddHp(true, -1000, false);      // nobody left alive: the last one stays the follower
+        Assert.Same(others[1], camera.follower);
+
+        var follower = others[1];
+        scene.Game.Host.RunSeconds(0.5f);
+        var limits = (Min: Map.instance!.minTf!.Position.X + camera.width / 2, Max: Map.instance.maxTf!.Position.X - camera.width / 2);
+        Assert.Equal(Math.Clamp(follower.Transform.Position.X, limits.Min, limits.Max), camera.target.X, 2);
+    }
+
+    [Fact]
     public void A_fall_sinks_the_camera_for_a_second_then_the_body_rises_off_screen_and_a_computer_fighter_is_followed()
     {
         var scene = new MatchScene();

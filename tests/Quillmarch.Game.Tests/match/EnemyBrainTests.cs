@@ -146,25 +146,27 @@ public sealed class EnemyBrainTests
     }
 
     [Fact]
-    public void A_launched_fighter_is_shoved_for_one_physics_step_only()
+    public void Landing_from_an_air_kick_the_fighter_pauses_half_a_second_to_a_second_before_it_walks_on()
     {
         var arena = new Arena();
-        var fighter = arena.SpawnEnemy(0, thinking: true);
+        var kicker = arena.SpawnEnemy(0, thinking: true);
         arena.StartMatch();
-        fighter.AttackedByLight(attackerFacesRight: true, step: 0);
-        float shove = fighter.velByAttacked.X;
-        float x0 = fighter.Transform.Position.X;
+        kicker.Transform.Position = new Vector2(0, 3);
+        kicker.brain.idleTimeCnt = 0;
+        kicker.prevCharState = CharacterState.OnJumping;
+        kicker.characterState = CharacterState.AirAttack;
 
-        arena.Runtime.StepPhysics();
-        float x1 = fighter.Transform.Position.X;
-        arena.Runtime.StepPhysics();
+        arena.RunUntil(() => kicker.characterState != CharacterState.AirAttack, "the landing");
+        Assert.Equal(CharacterState.Idle, kicker.characterState);
+        int idleFrames = 0;
+        while (kicker.characterState == CharacterState.Idle && idleFrames < 120)
+        {
+            arena.Game.Host.RunFrame();
+            idleFrames++;
+        }
 
-        Assert.InRange(shove, 180f, 220f);
-        // The physics caps a step's move at 2 units.
-        Assert.Equal(2f, x1 - x0, 2);
-        Assert.Equal(Vector2.Zero, fighter.velByAttacked);
-        Assert.Equal(0, fighter.rb2D.Velocity.X);
-        Assert.Equal(x1, fighter.Transform.Position.X, 3);
+        Assert.InRange(idleFrames / 60f, 0.5f, 1.05f);
+        Assert.Equal(CharacterState.Move, kicker.characterState);
     }
 
     public enum Hold { Nothing, Pause, OffAI }

@@ -104,7 +104,8 @@ public sealed class ItemSpawnTests
         if (rests)
         {
             Assert.Equal(Vector2.Zero, item.mRb2D.Velocity);
-            Assert.InRange(item.Transform.Position.Y, 0.5f, 1.0f);
+            // The box's bottom edge, where the picture stands, rests on the block's top (0.5).
+            Assert.InRange(item.spriteRenderer.Transform.Position.Y, 0.44f, 0.52f);
         }
     }
 
@@ -118,7 +119,7 @@ public sealed class ItemSpawnTests
 
         Assert.Equal("items/coin", coin.spriteRenderer.Sprite);
         Assert.Equal(10, coin.CoinValue);
-        Assert.Equal(1f, coin.spriteRenderer.Transform.LocalScale.X);
+        Assert.Equal(1f, coin.Transform.LossyScale.X);
         Assert.Equal("items/sword2", sword.spriteRenderer.Sprite);
         Assert.Equal(Item.Looks().First(l => l.itemType == ItemType.Sword).coin, sword.CoinValue);
         Assert.Equal(SortingLayers.IndexOf("Items"), coin.spriteRenderer.LayerIndex);

@@ -1,21 +1,29 @@
 using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Game.Tests.scenes;
 
 public sealed class ViewerSceneTests
 {
+    private readonly GameFixture game = new();
+    private readonly SkeletonAnimation fighter;
+
+    public ViewerSceneTests()
+    {
+        game.Host.LoadScene(ViewerScene.Name);
+        game.Host.RunFrame();
+        fighter = game.Runtime.Scenes.Find("Fighter")!.GetComponent<SkeletonAnimation>()!;
+    }
+
+    private string Playing => fighter.AnimationState.GetCurrent(0)!.AnimationName;
+
     [Fact]
     public void Picking_an_item_switches_the_loop_to_that_item_look_of_the_same_motion()
     {
-        var game = new GameFixture();
-        ViewerScene.Register(game.Runtime.Scenes);
-        game.Host.LoadScene(ViewerScene.Name);
-        game.Host.RunFrame();
-        var fighter = game.Runtime.Scenes.Find("Fighter")!.GetComponent<SkeletonAnimation>()!;
-        string before = fighter.AnimationState.GetCurrent(0)!.AnimationName;
+        string before = Playing;
 
-        Click(game, "Item Next");
+        Click("Item", "Next");
 
         var now = fighter.AnimationState.GetCurrent(0)!;
         Assert.Equal(before + "_sword", now.AnimationName);
@@ -23,13 +31,28 @@ public sealed class ViewerSceneTests
         Assert.Empty(game.Errors);
     }
 
-    private static void Click(GameFixture game, string button)
+    [Fact]
+    public void The_keyboard_steps_the_animations_first_and_up_picks_the_item_list()
     {
-        var rect = game.Runtime.Scenes.Find(button)!.GetComponent<RectTransform>()!.CanvasRect;
-        var centre = rect.Center;
-        game.Runtime.Input.SetPointer(centre, true);
-        game.Host.RunFrame();
-        game.Runtime.Input.SetPointer(centre, false);
-        game.Host.RunFrame();
+        string first = Playing;
+        Push(InputNames.Right);
+        Assert.NotEqual(first, Playing);
+        Push(InputNames.Left);
+        Assert.Equal(first, Playing);
+
+        Push(InputNames.Up);
+        Push(InputNames.Right);
+
+        Assert.Equal(first + "_sword", Playing);
     }
+
+    private void Push(string button)
+    {
+        game.Runtime.Input.SetButton(button, true);
+        game.Runtime.Input.SetButton(button, false);
+        game.Host.RunFrames(2);
+    }
+
+    private void Click(string list, string button) =>
+        game.Click(game.Runtime.Scenes.Find(list)!.Transform.Find(button)!.GameObject.GetComponent<RectTransform>()!);
 }

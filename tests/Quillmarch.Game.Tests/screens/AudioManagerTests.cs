@@ -30,6 +30,21 @@ public sealed class AudioManagerTests
         Assert.All(manager.sounds, s => Assert.Same(SoundLibrary.Clips[s.audioType], s.source!.Clip));
     }
 
+    [Theory]
+    [InlineData(50, 20, 0.3f, 0.2f)]
+    [InlineData(250, -5, 0.6f, 0f)]     // stored values outside 0..100 are held to it
+    public void The_stored_levels_scale_the_music_and_the_effects_under_their_own_volumes(int music, int effects, float trackVolume, float jingleVolume)
+    {
+        game.Settings.SetInt("MusicVolume", music);
+        game.Settings.SetInt("EffectsVolume", effects);
+
+        manager.ApplyVolumes();
+
+        float Volume(AudioType type) => manager.sounds.Single(s => s.audioType == type).source!.Volume;
+        Assert.Equal(trackVolume, Volume(AudioType.Background_2), 3);
+        Assert.Equal(jingleVolume, Volume(AudioType.Win), 3);
+    }
+
     [Fact]
     public void A_second_manager_removes_itself_and_the_first_one_stays()
     {

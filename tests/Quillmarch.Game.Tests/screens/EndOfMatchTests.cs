@@ -113,6 +113,23 @@ public sealed class EndOfMatchTests
         Assert.Equal(shown || shownBefore == 1 ? 1 : 0, match.Game.Settings.GetInt("ShowRateDialog"));
     }
 
+    [Theory]
+    [InlineData("Back", 0)]
+    [InlineData("Confirm", 0)]
+    [InlineData("Up,Right,Right,Right,Right,Confirm", 1)]
+    public void The_rate_prompt_opens_on_later_and_the_keys_reach_its_stars(string keys, int fiveStarRatings)
+    {
+        Config.playedMatchInSession = 3;
+        RunOutTheClock();
+        match.Game.Host.RunFrame();
+
+        foreach (var key in keys.Split(',')) match.Push(key);
+
+        Assert.False(Hud.ratePopup.ActiveSelf);
+        Assert.Equal(fiveStarRatings, match.Audio.Count(AudioType.NormalClick));
+        Assert.True(Hud.endGamePanel.ActiveSelf);
+    }
+
     [Fact]
     public void Without_an_advert_to_watch_the_doubling_button_does_nothing()
     {

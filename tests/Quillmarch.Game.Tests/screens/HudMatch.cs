@@ -41,6 +41,14 @@ public sealed class HudMatch
     public void RunUntilNextMatchButton() =>
         Assert.True(Game.Host.RunUntil(() => Hud.nextMatchBtn.GameObject.ActiveInHierarchy, 60 * 10), "the next-match button did not show");
 
+    /// <summary>A key or pad tap between two frames, and the two frames that see its press and release.</summary>
+    public void Push(string input)
+    {
+        Game.Runtime.Input.SetButton(input, true);
+        Game.Runtime.Input.SetButton(input, false);
+        Game.Host.RunFrames(2);
+    }
+
     /// <summary>Presses and releases the pointer over the button in two frames each, as a finger does.</summary>
     public void Press(Button button) => SetPointer(button, down: true);
 

@@ -154,4 +154,21 @@ public sealed class HudTests
         Assert.Equal(0.7f, match.Hud.rightBtnImg.Color.Alpha, 2);
         Assert.False(player.movePressed);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void When_the_player_is_out_the_hud_says_so(bool playerDies, bool shown)
+    {
+        var match = new HudMatch();
+        match.RunUntilPlaying();
+        var dying = playerDies ? match.Player : match.Fighters().First(f => f.entityType == EntityType.Enemy);
+
+        dying.AddHp(false, -1000, dieLayer: false);
+        match.Game.Host.RunFrame();
+
+        var banner = match.Game.Runtime.Scenes.Find("KnockedOut");
+        Assert.Equal(shown, banner is not null);
+        if (shown) Assert.Contains(KnockoutNotice.Title, banner!.GetComponentInChildren<Engine.UI.Text>()!.Value);
+    }
 }

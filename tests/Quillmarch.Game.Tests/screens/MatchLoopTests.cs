@@ -1,9 +1,13 @@
+using Quillmarch.Engine.Input;
+
 namespace Quillmarch.Game.Tests.screens;
 
 public sealed class MatchLoopTests
 {
-    [Fact]
-    public void The_next_match_button_loads_a_fresh_match_with_the_music_changed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_next_match_button_clicked_or_confirmed_loads_a_fresh_match_with_the_music_changed(bool byKeyboard)
     {
         var match = new HudMatch();
         var first = match.Hud;
@@ -12,8 +16,12 @@ public sealed class MatchLoopTests
         first.gameTime = 1;
         match.RunUntilNextMatchButton();
 
-        match.Press(first.nextMatchBtn);
-        match.Release(first.nextMatchBtn);
+        if (byKeyboard) match.Push(InputNames.Confirm);
+        else
+        {
+            match.Press(first.nextMatchBtn);
+            match.Release(first.nextMatchBtn);
+        }
         match.Game.Host.RunFrame();
 
         Assert.NotSame(first, GameUI.instance);

@@ -53,6 +53,19 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Equal("Frostbite", Popup.skinView.Skin);
     }
 
+    [Theory]
+    [InlineData("Confirm")]
+    [InlineData("Back")]
+    public void The_keyboard_closes_the_popup(string key)
+    {
+        Post(new ItemRewardData { ItemRewardType = ItemRewardType.Coin, amount = 5 });
+        match.Game.Host.RunFrame();
+
+        match.Push(key);
+
+        Assert.False(Popup.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_payload_that_is_not_a_reward_is_refused_before_anything_shows()
     {

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Storage;
 
 namespace Quillmarch.Game.Tests;
 
@@ -16,6 +19,29 @@ public sealed class MatchSimulatorTests
         Assert.True(first.Hits > 0);
         Assert.Contains(first.Winner, new[] { "Blue", "Purple", "Red", "Yellow", MatchResult.NoOne });
         Assert.Equal(first with { StuckPlaces = [] }, again with { StuckPlaces = [] });
+    }
+
+    [Fact]
+    public void The_same_seed_draws_the_same_picture_and_stores_the_same_profile_after_the_same_frames()
+    {
+        var (picture, profile) = Capture(seed: 1);
+        var (again, againProfile) = Capture(seed: 1);   // the same process: every class-wide cache is warm by now
+
+        Assert.Equal(picture, again);
+        Assert.Equal(profile, againProfile);
+        Assert.NotEmpty(profile);
+        Assert.NotEqual(picture, Capture(seed: 2).Picture);
+    }
+
+    /// <summary>Ten seconds of a seeded first match, as a window capture plays them: the frame's drawing and the stored profile.</summary>
+    private static (DrawCommand[] Picture, Dictionary<string, object> Profile) Capture(int seed)
+    {
+        var simulator = new MatchSimulator(seed);
+        simulator.LoadMatch();
+        for (int frame = 0; frame < 600; frame++) simulator.Frame();
+        var drawing = new DrawList();
+        simulator.Runtime.Draw(drawing);
+        return (drawing.Items.ToArray(), new(((MemorySettingsStore)simulator.Runtime.Settings).Values));
     }
 
     [Fact]
@@ -65,5 +91,36 @@ public sealed class MatchSimulatorTests
         Assert.Contains(lines, l => l.StartsWith("2 matches: 2 ended", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("wins: Blue ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("speed ", StringComparison.Ordinal));
+        Assert.Contains("errors: none", lines);
+    }
+
+    [Fact]
+    public void An_error_in_a_match_is_printed_where_it_happened_counted_and_fails_the_run()
+    {
+        var simulator = new MatchSimulator(seed: 4);
+        var faulty = simulator.Runtime.CreateObject("Faulty");
+        faulty.DontDestroyOnLoad();
+        faulty.AddComponent<FailsOnce>();
+        var output = new StringWriter();
+
+        int code = MatchSimulator.Report(simulator, 2, output);
+
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, code);
+        Assert.Equal("  [Error] the shot pool grew past its warm-up", lines[1]);
+        Assert.Matches("^match    1 .*  ERRORS 1", lines[2]);
+        Assert.DoesNotContain("ERRORS", lines[3]);
+        Assert.Contains("errors: 1 in 1 of the matches", lines);
+    }
+
+    /// <summary>Lives through every match and logs one error a second into the first.</summary>
+    private sealed class FailsOnce : Component
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 60) Runtime.Log.Error("the shot pool grew past its warm-up");
+        }
     }
 }

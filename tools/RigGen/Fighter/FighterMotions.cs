@@ -105,17 +105,33 @@ internal static class FighterMotions
         float armF = m.Kit == Kit.Gun ? 0 : m.Kit == Kit.Sword ? arms * 0.5f : arms;
         Pose Contact(float s) => (g with
         {
-            BodyRot = lean, TorsoRot = g.TorsoRot - (run ? 4 : 0), Tail = run ? 18 : 6,
-            LegF = swing * s, LegB = -swing * s, LegFLen = 1.02f, LegBLen = 1.02f,
-            FootF = -swing * s * 0.5f - lean, FootB = swing * s * 0.5f - lean,
-            ArmF = g.ArmF - armF * s, ArmB = g.ArmB + arms * s,
+            BodyRot = lean,
+            TorsoRot = g.TorsoRot - (run ? 4 : 0),
+            Tail = run ? 18 : 6,
+            LegF = swing * s,
+            LegB = -swing * s,
+            LegFLen = 1.02f,
+            LegBLen = 1.02f,
+            FootF = -swing * s * 0.5f - lean,
+            FootB = swing * s * 0.5f - lean,
+            ArmF = g.ArmF - armF * s,
+            ArmB = g.ArmB + arms * s,
         }).Crouch(bob * 0.5f);
         Pose Passing(float s) => g with
         {
-            BodyY = bob * 0.6f, BodyRot = lean, TorsoRot = g.TorsoRot - (run ? 4 : 0), Tail = run ? 28 : 10,
-            LegF = s * 10, LegFLen = s > 0 ? 1 : 0.78f, FootF = s > 0 ? -lean : 20,
-            LegB = -s * 10, LegBLen = s > 0 ? 0.78f : 1, FootB = s > 0 ? 20 : -lean,
-            ArmF = g.ArmF, ArmB = g.ArmB, HeadY = -0.01f,
+            BodyY = bob * 0.6f,
+            BodyRot = lean,
+            TorsoRot = g.TorsoRot - (run ? 4 : 0),
+            Tail = run ? 28 : 10,
+            LegF = s * 10,
+            LegFLen = s > 0 ? 1 : 0.78f,
+            FootF = s > 0 ? -lean : 20,
+            LegB = -s * 10,
+            LegBLen = s > 0 ? 0.78f : 1,
+            FootB = s > 0 ? 20 : -lean,
+            ArmF = g.ArmF,
+            ArmB = g.ArmB,
+            HeadY = -0.01f,
         };
         m.Held(0, Contact(1), Ease.InOut).Held(q, Passing(1), Ease.InOut).Held(2 * q, Contact(-1), Ease.InOut)
             .Held(3 * q, Passing(-1), Ease.InOut).Held(duration, Contact(1));
@@ -150,7 +166,8 @@ internal static class FighterMotions
     private static void Falling(Motion m)
     {
         var a = Airborne(m.Kit) with { ArmF = 82, HandF = 40, ArmB = -70, HandB = 30, LegF = 12, LegFLen = 1.04f, LegB = -16, LegBLen = 1.04f, FootF = -10, FootB = 5, Tail = 40, Cape = 28 }
-            with { Eyes = "eyes_wide", Mouth = "mouth_o" };
+            with
+        { Eyes = "eyes_wide", Mouth = "mouth_o" };
         var b = a with { ArmF = 96, ArmB = -58, LegF = 6, LegB = -10, Tail = 48, Cape = 34 };
         m.Held(0, a, Ease.InOut).Held(0.16f, b, Ease.InOut).Held(0.32f, a);
     }
@@ -539,8 +556,22 @@ internal static class FighterMotions
     /// <summary>Lying on the back: hips rolled a quarter turn and dropped onto the floor.</summary>
     private static Pose Lying(Kit kit) => Guard(kit) with
     {
-        BodyRot = 84, BodyY = -0.06f, BodyX = 0.05f, TorsoRot = 0, HeadRot = -6, ArmF = 120, ArmB = 160, HandF = 30, LegF = 30, LegB = 10,
-        LegFLen = 1, LegBLen = 1, FootF = 0, FootB = 0, Tail = 0, Cape = 0,
+        BodyRot = 84,
+        BodyY = -0.06f,
+        BodyX = 0.05f,
+        TorsoRot = 0,
+        HeadRot = -6,
+        ArmF = 120,
+        ArmB = 160,
+        HandF = 30,
+        LegF = 30,
+        LegB = 10,
+        LegFLen = 1,
+        LegBLen = 1,
+        FootF = 0,
+        FootB = 0,
+        Tail = 0,
+        Cape = 0,
     };
 
     private static void HitGround(Motion m)

@@ -1,0 +1,229 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Sequences;
+using Quillmarch.Engine.Tweens;
+using Quillmarch.Engine.UI;
+
+namespace Quillmarch.Game;
+
+/// <summary>A prize on the wheel (a slot) or the large copy of the highlighted one: coins, a skin or a hat, and its count.</summary>
+public sealed class LuckySpinItemView : Component
+{
+    public List<ItemReward> itemRewards = new();
+    public Text amount = null!;
+    /// <summary>The slot's place on the wheel.</summary>
+    public int index;
+    public LuckySpinData? luckySpinData;
+
+    public void Setup(LuckySpinData data)
+    {
+        luckySpinData = data;
+        ItemReward.Show(itemRewards, amount, data.itemRewardType, data.amount, data.skinName, data.HatId);
+    }
+}
+
+/// <summary>
+/// The lucky wheel offered at the end of every fifth match since the menu was opened: eight prizes of three
+/// grades dealt onto the slots at random when the popup is first shown in a scene, one free spin a calendar day
+/// (stored as "LastSpin") and further spins for a watched advert.
+/// Rules:
+/// - The draw picks a slot by its grade's weight (Common 80, Rare 18, SuperRare 2) among the prizes the player
+///   can still use: a skin or hat already owned is passed by; coins always count (the catalogue puts coins on
+///   every wheel).
+/// - The highlight then runs from where the last spin stopped to the end of the wheel, goes round three to six
+///   times and runs out onto the drawn slot, slowing down; the prize granted is the drawn slot's, announced with
+///   the reward popup.
+/// - The wheel is modal while it runs: the spin button refuses a second press and the popup cannot be closed,
+///   so leaving the end screen never loses a spin that was paid for with the day's free spin or an advert.
+/// - A "LastSpin" that does not read counts as no record: the spin is free.
+/// </summary>
+public sealed class LuckySpinPopup : Component
+{
+    public const string MoreSpinKey = "MoreSpin";
+    private const float AutoplaySeconds = 1.5f, AutoplayAdvertSeconds = 60f;
+
+    /// <summary>Copies of a slot in the draw, by grade: Common, Rare, SuperRare.</summary>
+    private static ReadOnlySpan<int> Weights => [80, 18, 2];
+
+    private static readonly WaitForSecondsRealtime s_leadIn = new(0.1f), s_round = new(0.05f), s_slow = new(0.1f), s_runOut = new(0.2f);
+
+    /// <summary>Its children are the slots, in wheel order.</summary>
+    public RectTransform container = null!;
+    /// <summary>Child 0 is the advert marker, child 1 the free marker.</summary>
+    public Button spin = null!;
+    /// <summary>The highlight that travels from slot to slot.</summary>
+    public Image round = null!;
+    /// <summary>The large copy of the highlighted slot; the first child of its parent (the result panel) carries the win effect.</summary>
+    public LuckySpinItemView resultSpinItemview = null!;
+    public bool needAd;
+    /// <summary>The slot the last spin stopped on.</summary>
+    public int currentIndex;
+
+    /// <summary>What the spin button offers, under it: the day's free spin or one for an advert.</summary>
+    public Text hintTxt = null!;
+    public Button closeBtn = null!;
+    /// <summary>Turns with the highlight: the hub's arrow points at the highlighted slot.</summary>
+    public RectTransform pointer = null!;
+
+    private readonly List<LuckySpinItemView> _slots = new();
+    private bool _running;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < container.Transform.ChildCount; i++)
+            if (container.Transform.GetChild(i).GameObject.GetComponent<LuckySpinItemView>() is { } slot) _slots.Add(slot);
+        DealPrizes();
+        State();
+        spin.Click.AddListener(SpinClicked);
+        closeBtn.Click.AddListener(CloseClicked);
+    }
+
+    protected override void OnEnable()
+    {
+        if (AppRun.Current.Autoplay) StartCoroutine(AutoSpin());
+    }
+
+    /// <summary>Five Common, two Rare and the rest SuperRare prizes, none twice, dealt onto the slots in random order.</summary>
+    private void DealPrizes()
+    {
+        var random = Runtime.Random;
+        var grades = new[] { new List<LuckySpinData>(), new List<LuckySpinData>(), new List<LuckySpinData>() };
+        foreach (var prize in LuckySpinData.luckySpinDatas) grades[(int)prize.luckySpinType].Add(prize);
+        var chosen = new List<LuckySpinData>(_slots.Count);
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            var grade = grades[i < LuckySpinData.CommonSlots ? 0 : i < LuckySpinData.CommonSlots + LuckySpinData.RareSlots ? 1 : 2];
+            int pick = random.Range(0, grade.Count);
+            chosen.Add(grade[pick]);
+            grade.RemoveAt(pick);
+        }
+        foreach (var slot in _slots)
+        {
+            int pick = random.Range(0, chosen.Count);
+            slot.Setup(chosen[pick]);
+            chosen.RemoveAt(pick);
+        }
+    }
+
+    /// <summary>Whether the next spin is free (no free spin yet today) or costs an advert, and the markers that say so.</summary>
+    public void State()
+    {
+        needAd = Profile.LastSpin is { } last && Runtime.Clock.Now.Date <= last.Date;
+        spin.Transform.GetChild(0).GameObject.SetActive(needAd);
+        spin.Transform.GetChild(1).GameObject.SetActive(!needAd);
+        hintTxt.Value = needAd ? "Watch an advert to spin again" : "Your free spin of the day!";
+    }
+
+    public void SpinClicked()
+    {
+        if (_running) return;
+        AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
+        if (needAd)
+        {
+            AdsManager.instance?.ShowRewardedAd(MoreSpinWatched, MoreSpinKey);
+            return;
+        }
+        Profile.LastSpin = Runtime.Clock.Now;
+        State();
+        Spin();
+    }
+
+    private void MoreSpinWatched()
+    {
+        if (_running) return;
+        State();
+        Spin();
+    }
+
+    public void CloseClicked()
+    {
+        if (_running) return;
+        AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Draws the winning slot and starts the highlight's run onto it.</summary>
+    public void Spin()
+    {
+        for (int i = 0; i < _slots.Count; i++) _slots[i].index = i;
+        int winner = Draw();
+        var prize = _slots[winner].luckySpinData!;
+        Runtime.Log.Debug($"Lucky spin: slot {winner} wins, {prize.itemRewardType} ({prize.luckySpinType})");
+        resultSpinItemview.Transform.Parent!.GameObject.SetActive(true);
+        round.GameObject.SetActive(true);
+        WinEffect.Pause();
+        int rounds = Runtime.Random.Range(3, 7);
+        _running = true;
+        spin.Interactable = false;
+        closeBtn.GameObject.SetActive(false);
+        StartCoroutine(RunIE(winner, rounds));
+    }
+
+    /// <summary>A slot by weight among those whose prize the player can still use.</summary>
+    internal int Draw()
+    {
+        int total = 0;
+        foreach (var slot in _slots) total += Weight(slot.luckySpinData!);
+        Runtime.Log.Debug($"Lucky spin: a draw among {total} weights");
+        int pick = Runtime.Random.Range(0, total);
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            pick -= Weight(_slots[i].luckySpinData!);
+            if (pick < 0) return i;
+        }
+        return _slots.Count - 1;
+    }
+
+    private static int Weight(LuckySpinData prize) => prize.IsOwned ? 0 : Weights[(int)prize.luckySpinType];
+
+    private IEnumerator<object?> RunIE(int winner, int rounds)
+    {
+        int n = _slots.Count;
+        for (int i = currentIndex; currentIndex > 0 && i < n; i++) yield return Visit(i, s_leadIn);
+        for (int r = 1; r <= rounds; r++)
+            for (int i = 0; i < n; i++) yield return Visit(i, r == rounds && i > n / 2 && i <= 5 ? s_slow : s_round);
+        for (int i = 0; i <= winner; i++) yield return Visit(i, s_runOut);
+
+        currentIndex = winner;
+        WinEffect.Restart();
+        var prize = _slots[winner].luckySpinData!;
+        Grant(prize);
+        _running = false;
+        spin.Interactable = true;
+        closeBtn.GameObject.SetActive(true);
+        this.PostEvent(EventID.ShowRewardPopup, new ItemRewardData { ItemRewardType = prize.itemRewardType, amount = prize.amount, skinName = prize.skinName, hatId = prize.HatId });
+    }
+
+    /// <summary>Moves the highlight (and the hub's arrow) onto the slot and shows its prize large; answers the wait after the visit.</summary>
+    private WaitForSecondsRealtime Visit(int slot, WaitForSecondsRealtime wait)
+    {
+        var place = _slots[slot].GetComponent<RectTransform>()!;
+        round.RectTransform.AnchoredPosition = place.AnchoredPosition;
+        pointer.Transform.LocalRotation = LuckySpinLayout.PointerRotation(slot);
+        resultSpinItemview.Setup(_slots[slot].luckySpinData!);
+        return wait;
+    }
+
+    private static void Grant(LuckySpinData prize)
+    {
+        switch (prize.itemRewardType)
+        {
+            case ItemRewardType.Coin: CoinView.AddCoin(prize.amount); break;
+            case ItemRewardType.Skin: SkinData.GetSkinByName(prize.skinName)?.Unlocked = true; break;
+            case ItemRewardType.Hat: HatData.GetHatByName(prize.HatId)?.Unlocked = true; break;
+        }
+    }
+
+    private TweenAnimation WinEffect => resultSpinItemview.Transform.Parent!.GetChild(0).GameObject.GetComponent<TweenAnimation>()!;
+
+    /// <summary>Demo mode: spin once (for an advert when the free spin is used up), then close when the prize is shown.</summary>
+    private IEnumerator<object?> AutoSpin()
+    {
+        yield return new WaitForSecondsRealtime(AutoplaySeconds);
+        SpinClicked();
+        double giveUp = Runtime.Time.UnscaledTime + AutoplayAdvertSeconds;
+        while (!_running && Runtime.Time.UnscaledTime < giveUp) yield return null;
+        while (_running) yield return null;
+        yield return new WaitForSecondsRealtime(AutoplaySeconds);
+        CloseClicked();
+    }
+}
