@@ -61,6 +61,9 @@ if (profileLock is null)
     Console.Error.WriteLine($"Quillmarch: another Quillmarch is running with the profile in {profile.Root}; close it first, or give this one its own --data-dir.");
     return 1;
 }
+// The methods the last start compiled are compiled again on spare cores as this one starts.
+System.Runtime.ProfileOptimization.SetProfileRoot(profile.CacheFolder);
+System.Runtime.ProfileOptimization.StartProfile("startup.jit");
 var clock = new SystemClock();
 var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
 using var logFile = new LogFile(log, clock, profile.LogPath, Console.Error);
@@ -70,6 +73,7 @@ try
 {
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
+    if (audio.IsAvailable) _ = SoundLibrary.RenderInBackground();
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
     var captureClock = QuillmarchGame.CaptureClock(options);
     var run = new AppRun(new RuntimeOptions
@@ -86,6 +90,7 @@ try
     using var platform = run.Platform = DesktopServices.Create(services, profile.Root, run.Runtime.Clock, log);
     log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
     var runtime = run.Runtime;
+    _ = GameScene.PreloadRig(runtime.Content);
     if (ContentCheck.FirstProblem(runtime) is { } broken)
     {
         log.Error($"The game's content is broken: {broken}");

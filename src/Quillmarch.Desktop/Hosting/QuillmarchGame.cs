@@ -118,7 +118,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     {
         _graphicsWatch.Start();
         _batch = new QuadBatch(GraphicsDevice);
-        _text = new TextDrawer(_fonts);
+        _text = new TextDrawer(_fonts, GraphicsDevice);
         _renderer = new DrawListRenderer(_batch, _text, _log);
         var art = AtlasBuilder.ArtSet.Read(Path.Combine(_runtime.Content.Root, "art"), AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height));
         var cache = new AtlasCache(_profile.CacheFolder);
@@ -231,7 +231,6 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     {
         _input?.Dispose();
         _text?.Dispose();
-        _renderer?.Dispose();
         _batch?.Dispose();
         _atlas?.Dispose();
         base.UnloadContent();
