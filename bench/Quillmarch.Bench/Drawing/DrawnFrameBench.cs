@@ -11,9 +11,9 @@ using Quillmarch.Desktop.Rendering;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game;
-using XnaGame = Microsoft.Xna.Framework.Game;
 using Color = Microsoft.Xna.Framework.Color;
 using Vector2 = System.Numerics.Vector2;
+using XnaGame = Microsoft.Xna.Framework.Game;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Quillmarch.Bench.Drawing;

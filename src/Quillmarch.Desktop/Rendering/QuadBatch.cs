@@ -1,6 +1,6 @@
 using FontStashSharp.Interfaces;
-using Quillmarch.Desktop.Atlas;
 using Microsoft.Xna.Framework.Graphics;
+using Quillmarch.Desktop.Atlas;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaMatrix = Microsoft.Xna.Framework.Matrix;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
