@@ -64,6 +64,9 @@ if (profileLock is null)
     Console.Error.WriteLine($"Quillmarch: another Quillmarch is running with the profile in {profile.Root}; close it first, or give this one its own --data-dir.");
     return 1;
 }
+// The methods the last start compiled are compiled again on spare cores as this one starts.
+System.Runtime.ProfileOptimization.SetProfileRoot(profile.CacheFolder);
+System.Runtime.ProfileOptimization.StartProfile("startup.jit");
 var clock = new SystemClock();
 var log = new Log { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info };
 using var logFile = new LogFile(log, clock, profile.LogPath, Console.Error);
@@ -73,6 +76,7 @@ try
 {
     var fonts = SystemFonts.Find();
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
+    if (audio.IsAvailable) _ = SoundLibrary.RenderInBackground();
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
     var gameClock = QuillmarchGame.GameClock(options, clock);
     var run = new AppRun(new RuntimeOptions
@@ -89,6 +93,7 @@ try
     using var platform = run.Platform = DesktopServices.Create(services, profile.Root, run.Runtime.Clock, log);
     log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
     var runtime = run.Runtime;
+    _ = GameScene.PreloadRig(runtime.Content);
     if (ContentCheck.FirstProblem(runtime) is { } broken)
     {
         log.Error($"The game's content is broken: {broken}");
@@ -124,7 +129,7 @@ try
                 return 2;
             }
         }
-        string scene = options.Scene ?? SceneCatalog.StartScene(options);
+        string scene = SceneCatalog.StartScene(options);
         if (!runtime.Scenes.HasScene(scene))
         {
             Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
@@ -134,7 +139,7 @@ try
         log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
     }
 
-    using var game = new QuillmarchGame(options, profile, runtime, fonts, sinceLaunch, gameClock, viewer);
+    using var game = new QuillmarchGame(options, profile, run, fonts, sinceLaunch, gameClock, viewer);
     // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
     if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
     {

@@ -25,6 +25,16 @@ public static class AtlasBuilder
 
     public sealed record Source(string Name, string Path, byte[] Bytes);
 
+    /// <summary>The art to put in an atlas at one scale, and the key (<see cref="Hash"/>) of that atlas.</summary>
+    public sealed record ArtSet(IReadOnlyList<Source> Sources, string Hash, float Scale)
+    {
+        public static ArtSet Read(string artFolder, float scale)
+        {
+            var sources = ReadSources(artFolder);
+            return new ArtSet(sources, AtlasBuilder.Hash(sources, scale), scale);
+        }
+    }
+
     /// <summary>
     /// Art is drawn at its native size on screens up to 1200 px high and twice that above, so big windows stay sharp
     /// (at four times the memory).
@@ -32,22 +42,22 @@ public static class AtlasBuilder
     public static float ScaleFor(int displayHeight) => displayHeight > 1200 ? Scales[1] : Scales[0];
 
     /// <summary>
-    /// The atlas for this art: from <paramref name="shipped"/> (the release's own, read only) when it has it, else
-    /// from <paramref name="cache"/>, else drawn now and saved in the cache (kept in memory alone when it cannot be).
+    /// The atlas for this art when it is drawn already: from <paramref name="shipped"/> (the release's own, read only)
+    /// when it has it, else from <paramref name="cache"/>; null when it must be drawn (<see cref="BuildAndSave"/>).
+    /// </summary>
+    public static AtlasImage? TryLoad(ArtSet art, AtlasCache cache, Log log, AtlasCache? shipped = null) =>
+        shipped?.TryLoad(art.Hash, art.Scale, log) ?? cache.TryLoad(art.Hash, art.Scale, log);
+
+    /// <summary>
+    /// Draws the atlas now and saves it in <paramref name="cache"/> (kept in memory alone when it cannot be).
     /// <paramref name="progress"/> hears the share of the art drawn so far, 0 to 1, from worker threads.
     /// </summary>
-    public static AtlasImage LoadOrBuild(string artFolder, AtlasCache cache, float scale, Log log,
-        AtlasCache? shipped = null, Action<float>? progress = null)
+    public static AtlasImage BuildAndSave(ArtSet art, AtlasCache cache, Log log, Action<float>? progress = null)
     {
-        var sources = ReadSources(artFolder);
-        string hash = Hash(sources, scale);
-        if (shipped?.TryLoad(hash, scale, log) is { } ready) return ready;
-        if (cache.TryLoad(hash, scale, log) is { } cached) return cached;
-
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var atlas = Build(sources, hash, scale, log, progress);
+        var atlas = Build(art.Sources, art.Hash, art.Scale, log, progress);
         log.Info($"Built the art atlas: {atlas.Index.Sprites.Count} sprites on {atlas.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms");
-        if (cache.TrySave(atlas, log)) cache.DeleteAllBut(hash);
+        if (cache.TrySave(atlas, log)) cache.DeleteAllBut(art.Hash);
         return atlas;
     }
 

@@ -24,24 +24,31 @@ namespace Quillmarch.Desktop.Hosting;
 /// F12 screenshot into the profile. Losing the keyboard to another window lets go of every key and tells the
 /// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
 /// as it can, saves the picture and exits: a capture, which depends on nothing but its options. The game's clock
-/// moves with the frames either way (<see cref="GameClock"/>). A replay (--replay, or the menu's through
-/// <see cref="Watch"/>) plays in a <see cref="ReplayViewer"/>: the devices drive the viewer's controls and the
-/// replayed match is drawn beneath them; the game's run stands suspended meanwhile and goes on when the watcher
-/// leaves (the window closes instead after --replay).
+/// moves with the frames either way (<see cref="GameClock"/>).
+/// An atlas that must be drawn (neither the release's nor a healthy cache's) is drawn on a worker from the first
+/// frame on, while the splash shows the work (<see cref="AppRun.Loading"/>); a capture, or a run started in another
+/// scene, waits for it before its first frame instead.
+/// A replay (--replay, or the menu's through <see cref="Watch"/>) plays in a <see cref="ReplayViewer"/>: the devices
+/// drive the viewer's controls and the replayed match is drawn beneath them; the game's run stands suspended
+/// meanwhile and goes on when the watcher leaves (the window closes instead after --replay).
 /// </summary>
 public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
     private static readonly TimeSpan s_frameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+    /// <summary>Drawing the art is about three quarters of a build (measured); packing, saving and the upload are the rest.</summary>
+    private const float DrawingShare = 0.75f;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly ProfileFolder _profile;
+    private readonly AppRun _run;
     private readonly Runtime _runtime;
     private readonly Log _log;
     private readonly FontFaces _fonts;
     private readonly Stopwatch _sinceLaunch;
     private readonly Stopwatch _frameWatch = new();
     private readonly Stopwatch _wallWatch = new();
+    private readonly Stopwatch _graphicsWatch = new();
     private readonly DrawList _drawList = new();
     private readonly DrawList _controlsList = new();
     private readonly DebugOverlay _overlay = new();
@@ -51,6 +58,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     private TextDrawer? _text;
     private DrawListRenderer? _renderer;
     private DesktopInput? _input;
+    private Func<Log, AtlasImage>? _drawAtlas;
+    private AtlasWorker? _atlasWorker;
     private Point _windowedSize;
     private Point _backBufferSize;
     private bool _applyingSize;
@@ -77,17 +86,17 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     public static FrameClock GameClock(HostOptions options, IClock device) =>
         options.ScreenshotPath is null ? new FrameClock(device) : new FrameClock(CaptureStart);
 
-    /// <param name="runtime">The game's run.</param>
     /// <param name="viewer">The replay --replay plays instead of the game's run.</param>
-    public QuillmarchGame(HostOptions options, ProfileFolder profile, Runtime runtime, FontFaces fonts, Stopwatch sinceLaunch, FrameClock clock,
+    public QuillmarchGame(HostOptions options, ProfileFolder profile, AppRun run, FontFaces fonts, Stopwatch sinceLaunch, FrameClock clock,
         ReplayViewer? viewer = null)
     {
         _clock = clock;
         _viewer = viewer;
         _options = options;
         _profile = profile;
-        _runtime = runtime;
-        _log = runtime.Log;
+        _run = run;
+        _runtime = run.Runtime;
+        _log = _runtime.Log;
         _fonts = fonts;
         _sinceLaunch = sinceLaunch;
         bool capturing = _capturing = options.ScreenshotPath is not null;
@@ -122,16 +131,31 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 
     protected override void LoadContent()
     {
-        var watch = Stopwatch.StartNew();
-        float scale = AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height);
-        var image = AtlasBuilder.LoadOrBuild(Path.Combine(_runtime.Content.Root, "art"), new AtlasCache(_profile.CacheFolder), scale, _log,
-            shipped: new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName)));
-        _atlas = new SpriteAtlas(GraphicsDevice, image);
-        long atlasMs = watch.ElapsedMilliseconds;
+        _graphicsWatch.Start();
         _batch = new QuadBatch(GraphicsDevice);
-        _text = new TextDrawer(_fonts);
-        _renderer = new DrawListRenderer(_batch, _atlas, _text, _log);
-        _log.Info($"Graphics ready in {watch.ElapsedMilliseconds} ms (atlas {atlasMs} ms): {image.Index.Sprites.Count} sprites at scale {scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
+        _text = new TextDrawer(_fonts, GraphicsDevice);
+        _renderer = new DrawListRenderer(_batch, _text, _log);
+        var art = AtlasBuilder.ArtSet.Read(Path.Combine(_runtime.Content.Root, "art"), AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height));
+        var cache = new AtlasCache(_profile.CacheFolder);
+        var shipped = new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName));
+        if (AtlasBuilder.TryLoad(art, cache, _log, shipped) is { } ready)
+            UseAtlas(ready);
+        // Only the splash shows start-up work (a replay from the command line shows none), and a capture's frames
+        // must not depend on how fast the art is drawn.
+        else if (!_capturing && _viewer is null && SceneCatalog.StartScene(_options) == SplashScene.Name)
+        {
+            var work = _run.Loading = new StartupWork();
+            _drawAtlas = log => AtlasBuilder.BuildAndSave(art, cache, log, drawn => work.Report(drawn * DrawingShare));
+        }
+        else
+            UseAtlas(AtlasBuilder.BuildAndSave(art, cache, _log));
+    }
+
+    private void UseAtlas(AtlasImage image)
+    {
+        _atlas = new SpriteAtlas(GraphicsDevice, image);
+        _renderer!.Atlas = _atlas;
+        _log.Info($"Graphics ready in {_graphicsWatch.ElapsedMilliseconds} ms: {image.Index.Sprites.Count} sprites at scale {image.Index.Scale}, font '{_fonts.Family}'{(_fonts.Bold is null ? " (no bold face)" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -139,6 +163,12 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _frameWatch.Restart();
         var box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         _input!.BeforeFrame(box, IsActive);
+        if (_atlasWorker?.Poll(_log) is { } drawn)
+        {
+            _atlasWorker = null;
+            UseAtlas(drawn);
+            _run.Loading.Complete();
+        }
 
         // A capture steps the nominal frame time, so the same seed always gives the same picture; the clock moves with the frames.
         var frame = _capturing ? s_frameTime : gameTime.ElapsedGameTime;
@@ -184,7 +214,12 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _allocationMark = GC.GetAllocatedBytesForCurrentThread();
 
         if (++_framesDrawn == 1)
+        {
             _log.Info($"First frame drawn {_sinceLaunch.ElapsedMilliseconds} ms after launch");
+            // Only now: drawn beside the first frame, the art slowed that frame down to as late as before.
+            if (_drawAtlas is { } draw) _atlasWorker = new AtlasWorker(draw);
+            _drawAtlas = null;
+        }
         if (_screenshotRequested)
         {
             _screenshotRequested = false;

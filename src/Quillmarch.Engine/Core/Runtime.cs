@@ -168,7 +168,7 @@ public sealed class Runtime
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
-        var stages = CallbackStages.Of(c.GetType());
+        var stages = c.Stages = CallbackStages.Of(c.GetType());
         if (stages.HasFlag(CallbackStages.Stage.Fixed)) _fixedUpdaters.Add(c);
         if (stages.HasFlag(CallbackStages.Stage.Frame)) _updaters.Add(c);
         if (stages.HasFlag(CallbackStages.Stage.Late)) _lateUpdaters.Add(c);

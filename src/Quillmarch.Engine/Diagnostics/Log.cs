@@ -11,6 +11,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string St
 /// The run's log: a stream of entries that others subscribe to (the log file, the crash reporter, tests).
 /// A subscriber that throws is dropped from that entry, never crashing the caller, and reported to the others the
 /// first time only: one failing on every entry (a full disk) must not flood the rest.
+/// Subscribers hear an entry on the thread that logged it: work on a worker that must not reach them there logs into
+/// a log of its own and has the main thread <see cref="Forward"/> its entries.
 /// </summary>
 public sealed class Log
 {
@@ -28,6 +30,9 @@ public sealed class Log
     public void Exception(Exception exception, string? context = null) =>
         Write(LogLevel.Exception, context is null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}",
             exception.StackTrace ?? "");
+
+    /// <summary>An entry made by another log, passed on as it is: its level, message and stack trace.</summary>
+    public void Forward(in LogEntry entry) => Write(entry.Level, entry.Message, entry.StackTrace);
 
     private void Write(LogLevel level, string message, string stackTrace)
     {

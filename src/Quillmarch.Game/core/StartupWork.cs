@@ -18,7 +18,21 @@ public sealed class StartupWork
 
     public bool IsDone => _done;
 
-    public void Report(float fraction) => Volatile.Write(ref _fraction, float.IsFinite(fraction) ? Math.Clamp(fraction, 0f, 1f) : 0f);
+    /// <summary>
+    /// Reports how much is done. The share only moves forward: workers on several threads report out of order, and a
+    /// late smaller share must not take the bar back.
+    /// </summary>
+    public void Report(float fraction)
+    {
+        fraction = float.IsFinite(fraction) ? Math.Clamp(fraction, 0f, 1f) : 0f;
+        float seen = Volatile.Read(ref _fraction);
+        while (fraction > seen)
+        {
+            float before = Interlocked.CompareExchange(ref _fraction, fraction, seen);
+            if (before == seen) return;
+            seen = before;
+        }
+    }
 
     public void Complete()
     {

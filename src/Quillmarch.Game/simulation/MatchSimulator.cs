@@ -46,6 +46,7 @@ public sealed class MatchSimulator
         Run.Autoplay = true;
         if (services is not null) Run.Platform = DesktopServices.Create(services, null, _clock, log);
         Host = new HeadlessHost(Run.Runtime, FrameTime);
+        _ = GameScene.PreloadRig(Runtime.Content);
     }
 
     public AppRun Run { get; }

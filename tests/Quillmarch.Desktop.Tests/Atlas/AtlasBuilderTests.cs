@@ -33,6 +33,13 @@ public sealed class AtlasBuilderTests : IDisposable
         File.WriteAllText(path, svg);
     }
 
+    /// <summary>What a start does: the atlas drawn already, else drawn now.</summary>
+    private AtlasImage LoadOrBuild(AtlasCache cache, float scale, AtlasCache? shipped = null, Action<float>? progress = null)
+    {
+        var art = AtlasBuilder.ArtSet.Read(Art, scale);
+        return AtlasBuilder.TryLoad(art, cache, _log, shipped) ?? AtlasBuilder.BuildAndSave(art, cache, _log, progress);
+    }
+
     private int Builds => _logged.Count(e => e.Message.StartsWith("Built the art atlas", StringComparison.Ordinal));
 
     private static byte[] Pixel(AtlasImage atlas, int page, int x, int y) =>
@@ -45,7 +52,7 @@ public sealed class AtlasBuilderTests : IDisposable
         WriteArt("ui/icons/dot.svg", Dot);
         var heard = new List<float>();
 
-        var atlas = AtlasBuilder.LoadOrBuild(Art, Cache, 2f, _log, progress: p => { lock (heard) heard.Add(p); });
+        var atlas = LoadOrBuild(Cache, 2f, progress: p => { lock (heard) heard.Add(p); });
 
         var sprites = atlas.Index.Sprites;
         Assert.Equal(["items/square", "ui/icons/dot"], sprites.Keys.Order(StringComparer.Ordinal));
@@ -60,24 +67,24 @@ public sealed class AtlasBuilderTests : IDisposable
         WriteArt("a.svg", Square);
         WriteArt("b.svg", Dot);
 
-        var first = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
-        var again = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var first = LoadOrBuild(Cache, 1f);
+        var again = LoadOrBuild(Cache, 1f);
         Assert.Equal(1, Builds);
         Assert.Equal(first.Index.Hash, again.Index.Hash);
         Assert.Equal(first.Pages[0], again.Pages[0]);
 
         WriteArt("b.svg", Dot.Replace("r=\"12\"", "r=\"10\"", StringComparison.Ordinal));
-        var edited = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var edited = LoadOrBuild(Cache, 1f);
         Assert.Equal(2, Builds);
         Assert.NotEqual(first.Index.Hash, edited.Index.Hash);
         Assert.All(Directory.GetFiles(CacheFolder), f => Assert.Contains(edited.Index.Hash, Path.GetFileName(f)));
 
         File.Move(Path.Combine(Art, "a.svg"), Path.Combine(Art, "c.svg"));
-        var renamed = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var renamed = LoadOrBuild(Cache, 1f);
         Assert.Equal(3, Builds);
         Assert.Equal(["b", "c"], renamed.Index.Sprites.Keys.Order(StringComparer.Ordinal));
 
-        AtlasBuilder.LoadOrBuild(Art, Cache, 2f, _log);
+        LoadOrBuild(Cache, 2f);
         Assert.Equal(4, Builds);
     }
 
@@ -88,8 +95,8 @@ public sealed class AtlasBuilderTests : IDisposable
         WriteArt("page.svg", $"""<svg xmlns="http://www.w3.org/2000/svg" width="{side}" height="{side}"><rect width="{side}" height="{side}" fill="#3f8efc"/></svg>""");
         WriteArt("dot.svg", Dot);
 
-        var first = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
-        var again = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var first = LoadOrBuild(Cache, 1f);
+        var again = LoadOrBuild(Cache, 1f);
 
         Assert.Equal(2, first.Pages.Count);
         Assert.NotEqual(0, first.Index.White.Page);   // the full first page leaves the white block no room
@@ -116,11 +123,11 @@ public sealed class AtlasBuilderTests : IDisposable
     public void A_damaged_cache_is_drawn_again_and_heals(string damage, Action<AtlasCache, string> spoil)
     {
         WriteArt("a.svg", Square);
-        var first = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var first = LoadOrBuild(Cache, 1f);
         spoil(Cache, first.Index.Hash);
 
-        var rebuilt = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
-        var healed = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var rebuilt = LoadOrBuild(Cache, 1f);
+        var healed = LoadOrBuild(Cache, 1f);
 
         Assert.True(2 == Builds, damage);
         Assert.Equal(first.Pages[0], rebuilt.Pages[0]);
@@ -139,15 +146,15 @@ public sealed class AtlasBuilderTests : IDisposable
         var disk = new FullDisk(filesThatFit, bytesOfTheNext);
         var full = new AtlasCache(CacheFolder, disk.Create);
 
-        var atlas = AtlasBuilder.LoadOrBuild(Art, full, 1f, _log);
+        var atlas = LoadOrBuild(full, 1f);
 
         var s = atlas.Index.Sprites["a"];
         Assert.Equal([128, 0, 0, 128], Pixel(atlas, s.Page, s.X + 1, s.Y + 1));
         Assert.Empty(Directory.GetFiles(CacheFolder));
         Assert.Contains(_logged, e => e.Level == LogLevel.Warning && e.Message.Contains("from memory", StringComparison.Ordinal));
 
-        AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
-        AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        LoadOrBuild(Cache, 1f);
+        LoadOrBuild(Cache, 1f);
         Assert.Equal(2, Builds);
     }
 
@@ -160,12 +167,12 @@ public sealed class AtlasBuilderTests : IDisposable
         Assert.True(shipped.TrySave(AtlasBuilder.Build(sources, AtlasBuilder.Hash(sources, 1f), 1f, _log), _log));
         var shippedFiles = Directory.GetFiles(shipped.Folder);
 
-        AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log, shipped);
+        LoadOrBuild(Cache, 1f, shipped);
         Assert.Equal(0, Builds);
         Assert.False(Directory.Exists(CacheFolder));
 
         WriteArt("b.svg", Dot);
-        var stale = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log, shipped);
+        var stale = LoadOrBuild(Cache, 1f, shipped);
         Assert.Equal(1, Builds);
         Assert.Equal(["a", "b"], stale.Index.Sprites.Keys.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(Cache.IndexPath(stale.Index.Hash)));
@@ -178,7 +185,7 @@ public sealed class AtlasBuilderTests : IDisposable
         WriteArt("good.svg", Square);
         WriteArt("broken.svg", "<svg this is not xml");
 
-        var atlas = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var atlas = LoadOrBuild(Cache, 1f);
 
         Assert.Equal(["good"], atlas.Index.Sprites.Keys);
         Assert.Contains(_logged, e => e.Level == LogLevel.Error && e.Message.Contains("broken.svg", StringComparison.Ordinal));
@@ -188,7 +195,7 @@ public sealed class AtlasBuilderTests : IDisposable
     public void Pages_hold_the_premultiplied_art_and_a_white_block_for_solid_fills()
     {
         WriteArt("square.svg", Square);
-        var atlas = AtlasBuilder.LoadOrBuild(Art, Cache, 1f, _log);
+        var atlas = LoadOrBuild(Cache, 1f);
 
         var s = atlas.Index.Sprites["square"];
         var inside = Pixel(atlas, s.Page, s.X + s.Width / 2, s.Y + s.Height / 2);

@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.UI;
 
 namespace Quillmarch.Game.Tests.screens;
@@ -42,6 +43,7 @@ public sealed class SplashTests
         Assert.InRange(menuAt, 3.19, 3.25);
         Assert.Equal(Spash.FirstBar, bars[0]);
         Assert.Equal(1f, bars[^1]);
+        Assert.False(splash.plainTitle.GameObject.ActiveSelf);
         Assert.True(bars.Zip(bars.Skip(1)).All(p => p.Second >= p.First), "the bar went back");
         // Linear: at 1.5 s it is about half full.
         Assert.InRange(bars[90], 0.48f, 0.52f);
@@ -99,23 +101,55 @@ public sealed class SplashTests
         Assert.Null(AppOpenAdManager.FailedShowAd);
     }
 
+    private static (string? Sprite, Color Color) Look(Image image) => (image.Sprite, image.Color);
+
     [Fact]
-    public void Start_up_work_holds_the_bar_at_its_own_progress_and_the_menu_until_it_is_done()
+    public void Start_up_work_holds_the_bar_at_its_own_progress_in_plain_fills_and_the_menu_until_it_is_done()
     {
         var work = new StartupWork();
         game.Run.Loading = work;
         var splash = Open();
+        var track = splash.slider.GetComponent<Image>()!;
 
         work.Report(0.3f);
         game.Host.RunSeconds(5);
         Assert.Equal(SplashScene.Name, Scene);
         Assert.Equal(0.3f, splash.slider.Value);
         Assert.StartsWith(splash.workCaption, splash.loadingTxt.Value);
+        Assert.Equal((null, splash.plainTrack), Look(track));
+        Assert.Equal((null, splash.plainFill), Look(splash.slider.Fill!));
+        Assert.True(splash.plainTitle.GameObject.ActiveSelf);
 
         work.Complete();
         game.Host.RunSeconds(0.1f);
         Assert.StartsWith(splash.loadingCaption, splash.loadingTxt.Value);
+        Assert.Equal(("ui/loading_bar_frame", Color.White), Look(track));
+        Assert.Equal(("ui/loading_bar_fill", Color.White), Look(splash.slider.Fill!));
+        Assert.False(splash.plainTitle.GameObject.ActiveSelf);
         Assert.True(game.Host.RunUntil(() => Scene == MenuScene.Name, 30), "the menu did not open once the work was done");
+    }
+
+    [Theory]
+    [InlineData("closed", true)]
+    [InlineData("failed to show", false)]
+    public void An_advert_that_ends_before_the_start_up_work_hands_back_to_the_bar_until_the_work_is_done(string advert, bool shown)
+    {
+        var work = new StartupWork();
+        game.Run.Loading = work;
+        var splash = Open();
+        game.Host.RunSeconds(1);
+        if (shown) AppOpenAdManager.ShowedAd!();
+        work.Report(0.6f);
+
+        (shown ? AppOpenAdManager.ClosedAd : AppOpenAdManager.FailedShowAd)!();
+        game.Host.RunSeconds(5);
+
+        Assert.True(SplashScene.Name == Scene, $"{advert}: the menu opened before the work was done");
+        Assert.Equal(0.6f, splash.slider.Value);
+        Assert.StartsWith(splash.workCaption, splash.loadingTxt.Value);
+        work.Complete();
+        Assert.True(game.Host.RunUntil(() => Scene == MenuScene.Name, 30), $"{advert}: the menu did not open once the work was done");
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
