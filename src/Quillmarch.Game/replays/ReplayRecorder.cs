@@ -19,7 +19,7 @@ public sealed class ReplayRecorder : Component, IHostJournal
     /// <summary>Twenty minutes at 60 frames a second.</summary>
     public const int MaxFrames = 20 * 60 * 60;
 
-    private readonly List<ReplayEvent> _events = new(2048);
+    private readonly List<ReplayEvent> _events = new(1024);
     private ReplayStart _start = null!;
     private int _frames;
     private float _frameTime = float.NaN;
