@@ -1,9 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 using Quillmarch.Game;
 
 namespace Quillmarch.Bench;
@@ -16,6 +13,8 @@ namespace Quillmarch.Bench;
 ///   lead-in included) over the mean wall time is the speed as a multiple of real time (column "x real time").
 /// - <see cref="WarmFrames"/>: frames in the middle of a match, after three seconds of play, the scene and the
 ///   pools warm; one operation is one frame, so the allocation column is the bytes per frame.
+/// - <see cref="MatchAfterLoad"/>: a whole match from its first frame to its end, the load done beforehand, so the
+///   allocation column is what a match allocates apart from its load.
 /// - <see cref="Adverts"/>: the simulated advert network fills every request at once (the banner shows, the
 ///   adverts wait loaded, one that the fighter's pickup asks for runs to its end), or fills none.
 /// </summary>
@@ -58,6 +57,19 @@ public class MatchBench
         for (int i = 0; i < 3; i++) _simulator.PlayMatch();
     }
 
+    [GlobalSetup(Target = nameof(MatchAfterLoad))]
+    public void WarmForMatches()
+    {
+        _simulator = FreshRun();
+        for (int i = 0; i < 3; i++) _simulator.PlayMatch();
+    }
+
+    [IterationSetup(Target = nameof(MatchAfterLoad))]
+    public void LoadNextMatch() => _simulator.LoadMatch();
+
+    [Benchmark]
+    public MatchResult MatchAfterLoad() => _simulator.FinishMatch();
+
     [IterationSetup(Target = nameof(WarmFrames))]
     public void StartMatch()
     {
@@ -87,30 +99,10 @@ public sealed class MatchBenchConfig : ManualConfig
     public MatchBenchConfig()
     {
         Add(new QuickConfig());
-        AddColumn(new RealTimeColumn());
+        AddColumn(new FigureColumn("x real time", "Seconds of game time per second of wall time", static (summary, benchmarkCase) =>
+            FigureColumn.MethodOf(benchmarkCase) != nameof(MatchBench.WholeMatch) ? null
+            : summary[benchmarkCase]?.ResultStatistics is { Mean: > 0 } stats
+                ? (MatchBench.MeanSimulatedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture)
+                : "?"));
     }
-}
-
-/// <summary>The matches' mean game time divided by the mean wall time of one.</summary>
-public sealed class RealTimeColumn : IColumn
-{
-    public string Id => nameof(RealTimeColumn);
-    public string ColumnName => "x real time";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Seconds of game time per second of wall time";
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-    {
-        if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(MatchBench.WholeMatch)) return "-";
-        if (summary[benchmarkCase]?.ResultStatistics is not { } stats || stats.Mean <= 0) return "?";
-        return (MatchBench.MeanSimulatedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture);
-    }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
 }

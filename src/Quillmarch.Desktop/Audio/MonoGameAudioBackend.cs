@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Diagnostics;
@@ -92,8 +91,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private SoundEffect EffectOf(AudioClip clip)
     {
         if (clip.BackendHandle is SoundEffect known && !known.IsDisposed) return known;
-        var pcm = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();
-        var effect = new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono);
+        var effect = new SoundEffect(clip.Pcm, clip.SampleRate, AudioChannels.Mono);
         clip.BackendHandle = effect;
         _effects.Add(effect);
         return effect;

@@ -1,4 +1,6 @@
 using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Quillmarch.Desktop.Atlas;
 using Quillmarch.Desktop.Rendering;
 using Quillmarch.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -13,20 +15,25 @@ namespace Quillmarch.Desktop.Fonts;
 /// first line box; every line box is the font size tall, as the UI lays text out.
 /// Titles (<see cref="BoldFromCanvasPixels"/> and up) use the bold face when the system has one.
 /// An outline is the text drawn in the outline colour on a ring of offsets underneath.
+/// Both faces rasterise into one glyph page, which also holds a white block: fills next to text sample it, so
+/// text and the panels around it go out in one draw call.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
     /// <summary>Canvas text this big or bigger is a title.</summary>
     public const float BoldFromCanvasPixels = 40f;
 
+    private const int PageSize = 2048, WhiteBlock = 4;
+
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
+    private readonly Texture2D _page;
     private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
     private readonly Dictionary<int, XnaVector2[]> _rings = new();
 
-    public TextDrawer(FontFaces faces)
+    public TextDrawer(FontFaces faces, GraphicsDevice device)
     {
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true };
+        var settings = new FontSystemSettings { TextureWidth = PageSize, TextureHeight = PageSize, PremultiplyAlpha = true };
         _regular = new FontSystem(settings);
         _regular.AddFont(faces.Regular);
         if (faces.Bold is null) _bold = _regular;
@@ -35,7 +42,12 @@ public sealed class TextDrawer : IDisposable
             _bold = new FontSystem(settings);
             _bold.AddFont(faces.Bold);
         }
+        _page = new Texture2D(device, PageSize, PageSize);
+        ShareOnePage();
     }
+
+    /// <summary>The white block on the glyph page.</summary>
+    public AtlasRegion White { get; private set; }
 
     /// <summary>Draws <paramref name="text"/> of <paramref name="sizePixels"/> on screen with its anchor at <paramref name="anchor"/> (viewport pixels).</summary>
     public void Draw(QuadBatch batch, string text, System.Numerics.Vector2 anchor, float sizePixels, bool title,
@@ -78,6 +90,23 @@ public sealed class TextDrawer : IDisposable
     {
         _regular.Reset();
         if (!ReferenceEquals(_bold, _regular)) _bold.Reset();
+        ShareOnePage();
+    }
+
+    /// <summary>Both faces pack their glyphs around the white block, on the one page (a fresh page packs the block at the same place).</summary>
+    private void ShareOnePage()
+    {
+        var atlas = new FontAtlas(PageSize, PageSize, 256, _page);
+        int x = 0, y = 0;
+        atlas.AddRect(WhiteBlock + FontSystem.GlyphPad, WhiteBlock + FontSystem.GlyphPad, ref x, ref y);
+        var white = new Microsoft.Xna.Framework.Color[WhiteBlock * WhiteBlock];
+        Array.Fill(white, Microsoft.Xna.Framework.Color.White);
+        _page.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, WhiteBlock, WhiteBlock), white, 0, white.Length);
+        // Solid fills sample the middle of the white block, far from its edges.
+        var centre = new System.Numerics.Vector2(x + WhiteBlock / 2f, y + WhiteBlock / 2f) / PageSize;
+        White = new AtlasRegion(_page, new System.Numerics.Vector4(centre, centre.X, centre.Y));
+        _regular.SetFontAtlas(atlas);
+        _bold.SetFontAtlas(atlas);
     }
 
     private void DrawLine(QuadBatch batch, SpriteFontBase font, string line, float anchorX, float top, XnaVector2 scale,
@@ -127,5 +156,6 @@ public sealed class TextDrawer : IDisposable
     {
         _regular.Dispose();
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
+        _page.Dispose();
     }
 }

@@ -13,25 +13,43 @@ namespace Quillmarch.Desktop.Rendering;
 /// A sprite missing from the atlas draws as a magenta box and is logged once by name. Until there is an atlas
 /// (it is still being drawn at start-up) sprites are left out, none reported, and fills and text draw as ever.
 /// </summary>
-public sealed class DrawListRenderer(QuadBatch batch, TextDrawer text, Log log) : IDisposable
+public sealed class DrawListRenderer
 {
     private static readonly Color s_noCameraBackground = new(24, 20, 32);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
-    private readonly AtlasRegion _whitePixel = WhitePixel(batch.GraphicsDevice);
+    private readonly QuadBatch _batch;
+    private readonly TextDrawer _text;
+    private readonly Log _log;
+    private SpriteAtlas? _atlas;
+
+    public DrawListRenderer(QuadBatch batch, TextDrawer text, Log log)
+    {
+        (_batch, _text, _log) = (batch, text, log);
+        batch.AddWhite(text.White);
+    }
 
     /// <summary>Where sprites come from; null until the atlas is ready. Owned by the host.</summary>
-    public SpriteAtlas? Atlas { get; set; }
-
-    public int DrawCalls => batch.DrawCalls;
-
-    public void Render(DrawList list, Camera? camera, Letterbox box)
+    public SpriteAtlas? Atlas
     {
-        var device = batch.GraphicsDevice;
+        get => _atlas;
+        set
+        {
+            _atlas = value;
+            if (value is not null) _batch.AddWhite(value.White);
+        }
+    }
+
+    public int DrawCalls => _batch.DrawCalls;
+
+    /// <param name="over">Drawn over what is already there (a replay's controls over the match): no background first.</param>
+    public void Render(DrawList list, Camera? camera, Letterbox box, bool over = false)
+    {
+        var device = _batch.GraphicsDevice;
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        batch.Begin(box.Width, box.Height);
+        _batch.Begin(box.Width, box.Height);
 
         var viewportSize = new Vector2(box.Width, box.Height);
-        Fill(Matrix3x2.CreateScale(viewportSize), camera?.Background ?? s_noCameraBackground);
+        if (!over) Fill(Matrix3x2.CreateScale(viewportSize), camera?.Background ?? s_noCameraBackground);
 
         var worldToPixels = camera?.WorldToPixels(viewportSize) ?? Matrix3x2.Identity;
         float worldUnitPixels = camera is null ? 0 : box.Height / (2 * camera.OrthographicSize);
@@ -46,9 +64,9 @@ public sealed class DrawListRenderer(QuadBatch batch, TextDrawer text, Log log) 
             var toPixels = world ? worldToPixels : canvasToPixels;
             switch (cmd.Kind)
             {
-                case DrawKind.Sprite when Atlas is { } atlas:
+                case DrawKind.Sprite when _atlas is { } atlas:
                     if (cmd.Sprite is { } name && atlas.TryGet(name, out var region))
-                        batch.Quad(region.Texture, cmd.Transform * toPixels, region.UV, Colors.Premultiplied(cmd.Color));
+                        _batch.Quad(region.Texture, cmd.Transform * toPixels, region.UV, Colors.Premultiplied(cmd.Color));
                     else
                     {
                         ReportMissing(cmd.Sprite);
@@ -61,33 +79,25 @@ public sealed class DrawListRenderer(QuadBatch batch, TextDrawer text, Log log) 
                 case DrawKind.Text when cmd.Text is not null:
                     float unit = world ? worldUnitPixels : box.CanvasScale;
                     float canvasSize = world ? cmd.FontSize * worldUnitPixels / box.CanvasScale : cmd.FontSize;
-                    text.Draw(batch, cmd.Text, Vector2.Transform(cmd.Transform.Translation, toPixels), cmd.FontSize * unit,
+                    _text.Draw(_batch, cmd.Text, Vector2.Transform(cmd.Transform.Translation, toPixels), cmd.FontSize * unit,
                         canvasSize >= TextDrawer.BoldFromCanvasPixels, cmd.Color, cmd.Align, cmd.Outline * unit, cmd.OutlineColor);
                     break;
             }
         }
-        batch.End();
+        _batch.End();
     }
 
-    /// <summary>A solid quad: samples the atlas's white block, so it batches with the sprites around it.</summary>
+    /// <summary>A solid quad: it batches with the sprites or the text around it.</summary>
     public void Fill(in Matrix3x2 unitToPixels, Color color)
     {
         if (color.A == 0) return;
-        var white = Atlas?.White ?? _whitePixel;
-        batch.Quad(white.Texture, unitToPixels, white.UV, Colors.Premultiplied(color));
+        _batch.Solid(unitToPixels, Colors.Premultiplied(color), _atlas?.White ?? _text.White);
     }
 
-    private static AtlasRegion WhitePixel(GraphicsDevice device)
-    {
-        var texture = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        texture.SetData(new[] { Microsoft.Xna.Framework.Color.White });
-        return new AtlasRegion(texture, new Vector4(0.5f));
-    }
 
-    public void Dispose() => _whitePixel.Texture.Dispose();
 
     private void ReportMissing(string? name)
     {
-        if (_reportedMissing.Add(name ?? "")) log.Warning($"Sprite '{name}' is not in the art atlas; drawing a magenta box");
+        if (_reportedMissing.Add(name ?? "")) _log.Warning($"Sprite '{name}' is not in the art atlas; drawing a magenta box");
     }
 }

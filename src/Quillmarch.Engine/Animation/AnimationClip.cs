@@ -9,12 +9,17 @@ namespace Quillmarch.Engine.Animation;
 /// </summary>
 public sealed class AnimationClip
 {
-    internal AnimationClip(string name, float duration, Timeline[] timelines, AnimationEvent[] events)
+    private readonly Timeline[][] _byBone;
+    private readonly Timeline[][] _bySlot;
+
+    internal AnimationClip(string name, float duration, Timeline[] timelines, AnimationEvent[] events, int bones, int slots)
     {
         Name = name;
         Duration = duration;
         Timelines = timelines;
         Events = events;
+        _byBone = ByTarget(timelines, bones, static t => t is BoneTimeline b ? b.Bone : -1);
+        _bySlot = ByTarget(timelines, slots, static t => t switch { AttachmentTimeline a => a.Slot, ColorTimeline c => c.Slot, _ => -1 });
     }
 
     public string Name { get; }
@@ -26,6 +31,26 @@ public sealed class AnimationClip
     public void Apply(Skeleton skeleton, float time)
     {
         for (int i = 0; i < Timelines.Length; i++) Timelines[i].Apply(skeleton, time);
+    }
+
+    /// <summary>Poses one bone at <paramref name="time"/>: the timelines that key it, in the order of <see cref="Apply"/>.</summary>
+    internal void Pose(Bone bone, float time)
+    {
+        var timelines = _byBone[bone.Data.Index];
+        for (int i = 0; i < timelines.Length; i++) timelines[i].Apply(bone.Skeleton, time);
+    }
+
+    internal void Pose(Slot slot, float time)
+    {
+        var timelines = _bySlot[slot.Data.Index];
+        for (int i = 0; i < timelines.Length; i++) timelines[i].Apply(slot.Skeleton, time);
+    }
+
+    private static Timeline[][] ByTarget(Timeline[] timelines, int targets, Func<Timeline, int> targetOf)
+    {
+        var groups = new Timeline[targets][];
+        for (int i = 0; i < targets; i++) groups[i] = Array.FindAll(timelines, t => targetOf(t) == i);
+        return groups;
     }
 
     public override string ToString() => Name;

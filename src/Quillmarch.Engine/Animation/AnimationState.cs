@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillmarch.Engine.Animation;
 
 /// <summary>
@@ -12,10 +14,12 @@ namespace Quillmarch.Engine.Animation;
 ///   time 0 and exactly at the end, in time order; a step that spans loop ends fires every pass it covers.
 /// - An update advances time, poses the skeleton, then calls the handlers, so a handler reads bone
 ///   positions of the new pose. Entry handlers run before the state-wide <see cref="Complete"/> and <see cref="Event"/>.
+///   The pose is the tracks as they stand at the update, even when a bone is first read after a handler or
+///   later code changed the tracks (the skeleton poses on demand, see <see cref="Skeleton"/>).
 /// - Entries are pooled: once replaced or cleared, an entry is reused by a later SetAnimation, so do not keep
 ///   one past its replacement.
 /// </summary>
-public sealed class AnimationState
+public sealed class AnimationState : IPoseSource
 {
     private const int MaxPassesPerUpdate = 64;
 
@@ -23,6 +27,8 @@ public sealed class AnimationState
     private readonly List<Notice> _queue = new(8);
     private readonly List<TrackEntry> _retired = new(4);
     private readonly Stack<TrackEntry> _free = new(4);
+    private readonly List<PoseTrack> _pose = new(2);
+    private Skeleton? _posing;
 
     public AnimationState(SkeletonData data) => Data = data;
 
@@ -98,29 +104,75 @@ public sealed class AnimationState
                 entry.MixingFrom = null;
             }
         }
-        Apply(skeleton);
+        PoseOnDemand(skeleton);
         Dispatch();
     }
 
     /// <summary>Poses the skeleton from the set-up pose and the tracks as they stand, without advancing time.</summary>
     public void Apply(Skeleton skeleton)
     {
-        skeleton.SetToSetupPose();
+        PoseOnDemand(skeleton);
+        skeleton.FinishPose();
+    }
+
+    /// <summary>Records the tracks as they stand for the skeleton to pose from when its bones and slots are read.</summary>
+    private void PoseOnDemand(Skeleton skeleton)
+    {
+        // The record is about to change: another skeleton still posing from it finishes first.
+        if (_posing is { } other && other != skeleton) other.FinishPose(this);
+        _posing = skeleton;
+        _pose.Clear();
         for (int i = 0; i < _tracks.Count; i++)
         {
             if (_tracks[i] is not { } entry) continue;
-            if (entry.MixingFrom is { } from && entry.MixAlpha < 1)
-            {
-                skeleton.SaveBase();
-                from.Animation.Apply(skeleton, from.AnimationTime);
-                skeleton.SaveFrom();
-                skeleton.RestoreBase();
-                entry.Animation.Apply(skeleton, entry.AnimationTime);
-                skeleton.BlendTowardsFrom(1 - entry.MixAlpha);
-            }
-            else entry.Animation.Apply(skeleton, entry.AnimationTime);
+            bool mixing = entry.MixingFrom is not null && entry.MixAlpha < 1;
+            _pose.Add(new PoseTrack(entry.Animation, entry.AnimationTime,
+                mixing ? entry.MixingFrom!.Animation : null, mixing ? entry.MixingFrom!.AnimationTime : 0, 1 - entry.MixAlpha));
         }
-        skeleton.UpdateWorldTransform();
+        skeleton.PoseOnDemand(this);
+    }
+
+    // A crossfade poses the animation it blends from on top of what the lower tracks left, keeps that aside,
+    // goes back, poses the new animation and blends towards the kept values.
+    void IPoseSource.Pose(Bone bone)
+    {
+        foreach (var track in _pose)
+        {
+            if (track.From is { } from)
+            {
+                var below = bone.Values;
+                from.Pose(bone, track.FromTime);
+                var blendFrom = bone.Values;
+                bone.BlendTowards(below, 1);
+                track.Clip.Pose(bone, track.Time);
+                bone.BlendTowards(blendFrom, track.FromWeight);
+            }
+            else track.Clip.Pose(bone, track.Time);
+        }
+    }
+
+    void IPoseSource.Pose(Slot slot)
+    {
+        foreach (var track in _pose)
+        {
+            if (track.From is { } from)
+            {
+                var (attachment, color) = (slot.Attachment, slot.Color);
+                from.Pose(slot, track.FromTime);
+                var (fromAttachment, fromColor) = (slot.Attachment, slot.Color);
+                Blend(slot, attachment, color, 1);
+                track.Clip.Pose(slot, track.Time);
+                Blend(slot, fromAttachment, fromColor, track.FromWeight);
+            }
+            else track.Clip.Pose(slot, track.Time);
+        }
+    }
+
+    // The attachment switches halfway through.
+    private static void Blend(Slot slot, AttachmentData? attachment, Vector4 color, float weight)
+    {
+        if (weight >= 0.5f) slot.Attachment = attachment;
+        slot.Color = Vector4.Lerp(slot.Color, color, weight);
     }
 
     private void Advance(TrackEntry entry, float delta)
@@ -200,6 +252,9 @@ public sealed class AnimationState
 
     /// <summary>A completion (null event) or an event waiting to be dispatched.</summary>
     private readonly record struct Notice(TrackEntry Entry, AnimationEvent? Event);
+
+    /// <summary>A track as it stood at the update: its animation and time, and the one it blends from with that one's weight.</summary>
+    private readonly record struct PoseTrack(AnimationClip Clip, float Time, AnimationClip? From, float FromTime, float FromWeight);
 }
 
 /// <summary>An animation playing on a track. Owned and reused by its <see cref="AnimationState"/>.</summary>

@@ -5,15 +5,21 @@ namespace Quillmarch.Engine.Animation;
 
 /// <summary>
 /// One posed instance of a <see cref="SkeletonData"/>: bones with their current local values and
-/// skeleton-space matrices, slots with their current attachment, colour and skin tint. Each frame the
-/// animation state resets it to the set-up pose and applies its tracks, so anything an animation does not
+/// skeleton-space matrices, slots with their current attachment, colour and skin tint. Each update of the
+/// animation state poses it afresh from the set-up pose and the tracks, so anything an animation does not
 /// key shows its set-up value. World positions go through <see cref="Owner"/>, read live, so they follow
 /// the object's move and mirror (a negative x scale) even between animation updates.
+/// Posing is done on demand: an update only records what to pose from, and each bone (with the bones above
+/// it) or slot is posed when it is first read, so a run that draws nothing poses only the bones the game
+/// reads. The values are exactly those of posing everything at the update: each bone and slot is posed from
+/// the tracks as they stood then, and anything that changes the skeleton itself first finishes the pose.
 /// </summary>
 public sealed class Skeleton
 {
-    private readonly PoseBuffer _base;
-    private readonly PoseBuffer _from;
+    private readonly int[] _bonePass;
+    private readonly int[] _slotPass;
+    private IPoseSource? _pending;
+    private int _pass;
 
     public Skeleton(SkeletonData data)
     {
@@ -25,10 +31,10 @@ public sealed class Skeleton
             Bones[i] = new Bone(this, bd, bd.Parent >= 0 ? Bones[bd.Parent] : null);
         }
         Slots = new Slot[data.Slots.Count];
-        for (int i = 0; i < Slots.Length; i++) Slots[i] = new Slot(data.Slots[i], Bones[data.Slots[i].Bone]);
+        for (int i = 0; i < Slots.Length; i++) Slots[i] = new Slot(this, data.Slots[i], Bones[data.Slots[i].Bone]);
         Skin = data.DefaultSkin;
-        _base = new PoseBuffer(Bones.Length, Slots.Length);
-        _from = new PoseBuffer(Bones.Length, Slots.Length);
+        _bonePass = new int[Bones.Length];
+        _slotPass = new int[Slots.Length];
         SetToSetupPose();
         UpdateWorldTransform();
     }
@@ -67,104 +73,85 @@ public sealed class Skeleton
     {
         var skin = Data.FindSkin(name);
         if (skin is null) return false;
+        FinishPose();
         Skin = skin;
         for (int i = 0; i < Slots.Length; i++)
         {
             var entry = skin[i];
             Slots[i].Tint = entry?.Tint ?? Color.White;
         }
-        SetSlotsToSetupPose();
+        for (int i = 0; i < Slots.Length; i++) Slots[i].SetToSetupPose();
         return true;
     }
 
     public void SetToSetupPose()
     {
+        FinishPose();
         for (int i = 0; i < Bones.Length; i++) Bones[i].SetToSetupPose();
-        SetSlotsToSetupPose();
-    }
-
-    private void SetSlotsToSetupPose()
-    {
-        for (int i = 0; i < Slots.Length; i++)
-        {
-            var slot = Slots[i];
-            var entry = Skin[i];
-            slot.Attachment = entry is { HasAttachment: true } e ? e.Attachment : slot.Data.Attachment;
-            slot.Color = slot.Data.Color;
-        }
+        for (int i = 0; i < Slots.Length; i++) Slots[i].SetToSetupPose();
     }
 
     /// <summary>Recomputes every bone's skeleton-space matrix from its local values (parents come first).</summary>
     public void UpdateWorldTransform()
     {
+        FinishPose();
         for (int i = 0; i < Bones.Length; i++) Bones[i].UpdateMatrix();
     }
 
-    // ----- crossfade support: copy the pose aside and blend back towards it -----
-
-    internal void SaveBase() => _base.Save(this);
-    internal void RestoreBase() => _base.Restore(this);
-    internal void SaveFrom() => _from.Save(this);
-
-    /// <summary>Blends the current pose towards the saved "from" pose by <paramref name="weight"/> (1 = all "from").</summary>
-    internal void BlendTowardsFrom(float weight) => _from.BlendInto(this, weight);
-
-    private sealed class PoseBuffer(int bones, int slots)
+    /// <summary>From now on, every bone and slot is posed from <paramref name="source"/> when it is next read.</summary>
+    internal void PoseOnDemand(IPoseSource source)
     {
-        private readonly float[] _bones = new float[bones * 5];
-        private readonly AttachmentData?[] _attachments = new AttachmentData?[slots];
-        private readonly Vector4[] _colors = new Vector4[slots];
+        _pending = source;
+        _pass++;
+    }
 
-        public void Save(Skeleton s)
-        {
-            for (int i = 0; i < s.Bones.Length; i++)
-            {
-                var b = s.Bones[i];
-                int k = i * 5;
-                _bones[k] = b.X; _bones[k + 1] = b.Y; _bones[k + 2] = b.Rotation; _bones[k + 3] = b.ScaleX; _bones[k + 4] = b.ScaleY;
-            }
-            for (int i = 0; i < s.Slots.Length; i++)
-            {
-                _attachments[i] = s.Slots[i].Attachment;
-                _colors[i] = s.Slots[i].Color;
-            }
-        }
+    /// <summary>Finishes the pending pose if it comes from <paramref name="source"/>.</summary>
+    internal void FinishPose(IPoseSource source)
+    {
+        if (_pending == source) FinishPose();
+    }
 
-        public void Restore(Skeleton s) => BlendInto(s, 1);
+    /// <summary>Poses whatever the pending pose has not reached yet; nothing is pending afterwards.</summary>
+    internal void FinishPose()
+    {
+        if (_pending is null) return;
+        for (int i = 0; i < Bones.Length; i++) EnsurePosed(Bones[i]);
+        for (int i = 0; i < Slots.Length; i++) EnsurePosed(Slots[i]);
+        _pending = null;
+    }
 
-        public void BlendInto(Skeleton s, float w)
-        {
-            for (int i = 0; i < s.Bones.Length; i++)
-            {
-                var b = s.Bones[i];
-                int k = i * 5;
-                b.X += (_bones[k] - b.X) * w;
-                b.Y += (_bones[k + 1] - b.Y) * w;
-                b.Rotation += ShortestTurn(b.Rotation, _bones[k + 2]) * w;
-                b.ScaleX += (_bones[k + 3] - b.ScaleX) * w;
-                b.ScaleY += (_bones[k + 4] - b.ScaleY) * w;
-            }
-            for (int i = 0; i < s.Slots.Length; i++)
-            {
-                var slot = s.Slots[i];
-                if (w >= 0.5f) slot.Attachment = _attachments[i];
-                slot.Color = Vector4.Lerp(slot.Color, _colors[i], w);
-            }
-        }
+    internal void EnsurePosed(Bone bone)
+    {
+        if (_pending is not { } source || _bonePass[bone.Data.Index] == _pass) return;
+        _bonePass[bone.Data.Index] = _pass;
+        if (bone.Parent is { } parent) EnsurePosed(parent);
+        bone.SetToSetupPose();
+        source.Pose(bone);
+        bone.UpdateMatrix();
+    }
 
-        // A spin that ends at 360 blends back to 0 the short way instead of unwinding.
-        private static float ShortestTurn(float from, float to)
-        {
-            float d = (to - from) % 360f;
-            if (d > 180f) d -= 360f;
-            else if (d < -180f) d += 360f;
-            return d;
-        }
+    internal void EnsurePosed(Slot slot)
+    {
+        if (_pending is not { } source || _slotPass[slot.Data.Index] == _pass) return;
+        _slotPass[slot.Data.Index] = _pass;
+        slot.SetToSetupPose();
+        source.Pose(slot);
     }
 }
 
+/// <summary>What a skeleton poses its bones and slots from, one at a time, on top of their set-up values.</summary>
+internal interface IPoseSource
+{
+    void Pose(Bone bone);
+    void Pose(Slot slot);
+}
+
+/// <summary>A bone's local values and skeleton-space matrix; reading or writing them poses the bone first when its skeleton's pose is pending.</summary>
 public sealed class Bone
 {
+    private float _x, _y, _rotation, _scaleX, _scaleY;
+    private Matrix3x2 _matrix;
+
     internal Bone(Skeleton skeleton, BoneData data, Bone? parent)
     {
         Skeleton = skeleton;
@@ -177,14 +164,14 @@ public sealed class Bone
     public Bone? Parent { get; }
     public string Name => Data.Name;
 
-    public float X { get; set; }
-    public float Y { get; set; }
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; }
-    public float ScaleY { get; set; }
+    public float X { get => Posed()._x; set => Posed()._x = value; }
+    public float Y { get => Posed()._y; set => Posed()._y = value; }
+    public float Rotation { get => Posed()._rotation; set => Posed()._rotation = value; }
+    public float ScaleX { get => Posed()._scaleX; set => Posed()._scaleX = value; }
+    public float ScaleY { get => Posed()._scaleY; set => Posed()._scaleY = value; }
 
-    /// <summary>Bone space → skeleton space, as of the last <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
-    public Matrix3x2 Matrix { get; private set; }
+    /// <summary>Bone space → skeleton space, as of the last <see cref="Skeleton.UpdateWorldTransform"/> or animation update.</summary>
+    public Matrix3x2 Matrix => Posed()._matrix;
 
     public Vector2 SkeletonPosition => Matrix.Translation;
 
@@ -201,44 +188,101 @@ public sealed class Bone
         }
     }
 
+    private Bone Posed()
+    {
+        Skeleton.EnsurePosed(this);
+        return this;
+    }
+
     internal void SetToSetupPose()
     {
-        X = Data.X;
-        Y = Data.Y;
-        Rotation = Data.Rotation;
-        ScaleX = Data.ScaleX;
-        ScaleY = Data.ScaleY;
+        _x = Data.X;
+        _y = Data.Y;
+        _rotation = Data.Rotation;
+        _scaleX = Data.ScaleX;
+        _scaleY = Data.ScaleY;
     }
+
+    /// <summary>Moves the local values towards <paramref name="to"/> by <paramref name="weight"/> (1 = all the way); turns go the short way.</summary>
+    internal void BlendTowards(in BoneValues to, float weight)
+    {
+        _x += (to.X - _x) * weight;
+        _y += (to.Y - _y) * weight;
+        _rotation += ShortestTurn(_rotation, to.Rotation) * weight;
+        _scaleX += (to.ScaleX - _scaleX) * weight;
+        _scaleY += (to.ScaleY - _scaleY) * weight;
+    }
+
+    internal BoneValues Values => new(_x, _y, _rotation, _scaleX, _scaleY);
 
     internal void UpdateMatrix()
     {
-        var local = Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(X, Y);
-        Matrix = Parent is null ? local : local * Parent.Matrix;
+        var local = Matrix3x2.CreateScale(_scaleX, _scaleY) * Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_x, _y);
+        _matrix = Parent is null ? local : local * Parent._matrix;
+    }
+
+    // A spin that ends at 360 blends back to 0 the short way instead of unwinding.
+    private static float ShortestTurn(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
     }
 
     public override string ToString() => Name;
 }
 
+/// <summary>A bone's local values, kept aside while a crossfade poses the animation it blends from.</summary>
+internal readonly record struct BoneValues(float X, float Y, float Rotation, float ScaleX, float ScaleY);
+
+/// <summary>A slot's attachment and colour; reading or writing them poses the slot first when its skeleton's pose is pending.</summary>
 public sealed class Slot
 {
-    internal Slot(SlotData data, Bone bone)
+    private AttachmentData? _attachment;
+    private Vector4 _color;
+
+    internal Slot(Skeleton skeleton, SlotData data, Bone bone)
     {
+        Skeleton = skeleton;
         Data = data;
         Bone = bone;
-        Color = data.Color;
+        _color = data.Color;
     }
 
+    public Skeleton Skeleton { get; }
     public SlotData Data { get; }
     public Bone Bone { get; }
     public string Name => Data.Name;
 
-    public AttachmentData? Attachment { get; set; }
+    public AttachmentData? Attachment
+    {
+        get => Posed()._attachment;
+        set => Posed()._attachment = value;
+    }
 
     /// <summary>Animated colour (RGBA 0..1).</summary>
-    public Vector4 Color { get; set; }
+    public Vector4 Color
+    {
+        get => Posed()._color;
+        set => Posed()._color = value;
+    }
 
     /// <summary>The skin's tint for this slot.</summary>
     public Color Tint { get; set; } = Rendering.Color.White;
+
+    private Slot Posed()
+    {
+        Skeleton.EnsurePosed(this);
+        return this;
+    }
+
+    internal void SetToSetupPose()
+    {
+        var entry = Skeleton.Skin[Data.Index];
+        _attachment = entry is { HasAttachment: true } e ? e.Attachment : Data.Attachment;
+        _color = Data.Color;
+    }
 
     public override string ToString() => Name;
 }

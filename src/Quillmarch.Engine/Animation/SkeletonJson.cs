@@ -195,7 +195,7 @@ public static class SkeletonJson
 
             float duration = Num(e, "duration", lastKey, where);
             if (duration < lastKey - 1e-5f) throw Fault($"{where}: duration {F(duration)} ends before its last key at {F(lastKey)}");
-            return new AnimationClip(name, duration, timelines.ToArray(), events.ToArray());
+            return new AnimationClip(name, duration, timelines.ToArray(), events.ToArray(), _boneIndex.Count, _slotIndex.Count);
         }
 
         private List<JsonElement> Keys(JsonElement array, string where)

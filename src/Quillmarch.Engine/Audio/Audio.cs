@@ -1,12 +1,27 @@
+using System.Runtime.InteropServices;
+
 namespace Quillmarch.Engine.Audio;
 
-/// <summary>A sound held as 16-bit mono PCM. Clips are made once (synthesised and cached) and reused.</summary>
-public sealed class AudioClip(string name, short[] samples, int sampleRate)
+/// <summary>
+/// A sound held as 16-bit mono PCM, made once and reused. Its samples are rendered the first time anything
+/// needs them (once, whichever thread asks first), so a run that plays nothing renders nothing, and a host
+/// can render every clip in the background before the first is played.
+/// </summary>
+public sealed class AudioClip(string name, Func<short[]> render, int sampleRate)
 {
+    private readonly Lazy<byte[]> _pcm = new(() => MemoryMarshal.AsBytes(render().AsSpan()).ToArray());
+
     public string Name { get; } = name;
-    public short[] Samples { get; } = samples;
     public int SampleRate { get; } = sampleRate;
-    public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>The samples as bytes in the machine's order (little-endian on every desktop), as sound devices take them.</summary>
+    public byte[] Pcm => _pcm.Value;
+
+    public ReadOnlySpan<short> Samples => MemoryMarshal.Cast<byte, short>(Pcm);
+    public float Length => Pcm.Length / sizeof(short) / (float)SampleRate;
+
+    /// <summary>Renders the samples now unless they already are.</summary>
+    public void Render() => _ = _pcm.Value;
 
     /// <summary>Slot the backend keeps its copy of the clip in.</summary>
     public object? BackendHandle { get; set; }

@@ -26,6 +26,9 @@ public abstract class Component
     internal bool IsAwake { get; set; }
     internal bool IsStarted { get; set; }
     internal bool IsEnabledCalled { get; set; }
+
+    /// <summary>The callbacks this component's type overrides; the others are never called.</summary>
+    internal CallbackStages.Stage Stages { get; set; }
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>

@@ -36,6 +36,9 @@ public sealed class GameObject
     public bool ActiveInHierarchy { get; private set; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Every callback some component of this object has ever overridden (components that left keep theirs here).</summary>
+    internal CallbackStages.Stage Stages { get; private set; }
+
     internal bool IsRootInScene => Transform.Parent is null;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
@@ -48,6 +51,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         Runtime.RegisterComponent(component);
+        Stages |= component.Stages;
         if (ActiveInHierarchy) Runtime.Wake(component);
         return component;
     }

@@ -6,6 +6,9 @@ namespace Quillmarch.Engine.Core;
 /// Position, rotation (degrees, counter-clockwise) and scale of an object relative to its parent,
 /// in world units with y up. A negative x scale mirrors the object and everything under it.
 /// Children keep their order; <see cref="GetChild"/> reads them by index.
+/// The local-to-world matrix is kept until this transform or one above it changes (a change marks the
+/// transforms below as changed too; setting a value it already has changes nothing), so reading positions up
+/// a deep hierarchy costs one multiply, not a chain.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +16,9 @@ public sealed class Transform
     private Vector2 _localPosition;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
+    private Matrix3x2 _localToWorld;
+    private bool _worldChanged = true;
+    private int _worldVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -21,19 +27,29 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector2 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector2 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector2 LocalPosition { get => _localPosition; set => Set(ref _localPosition, value); }
+
+    public float LocalRotation { get => _localRotation; set => Set(ref _localRotation, value); }
+
+    public Vector2 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
+
+    /// <summary>Moves on whenever this transform's place in the world changes (its own change or one above it).</summary>
+    internal int WorldVersion => _worldVersion;
 
     /// <summary>Maps local coordinates to world coordinates.</summary>
     public Matrix3x2 LocalToWorld
     {
         get
         {
-            var local = Matrix3x2.CreateScale(_localScale)
-                * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (_worldChanged)
+            {
+                var local = Matrix3x2.CreateScale(_localScale)
+                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                _worldChanged = false;
+            }
+            return _localToWorld;
         }
     }
 
@@ -42,9 +58,9 @@ public sealed class Transform
         get => Parent is null ? _localPosition : Vector2.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
+            if (Parent is null) { LocalPosition = value; return; }
             Matrix3x2.Invert(Parent.LocalToWorld, out var inv);
-            _localPosition = Vector2.Transform(value, inv);
+            LocalPosition = Vector2.Transform(value, inv);
         }
     }
 
@@ -52,7 +68,7 @@ public sealed class Transform
     public float Rotation
     {
         get => Parent is null ? _localRotation : _localRotation + Parent.Rotation;
-        set => _localRotation = Parent is null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>Product of the scales up the chain (exact for unrotated parents, which is what 2D rigs use).</summary>
@@ -97,6 +113,7 @@ public sealed class Transform
         if (Parent is null) scenes.RemoveRoot(GameObject);
         else Parent._children.Remove(this);
         Parent = parent;
+        MarkWorldChanged();
         if (parent is null) scenes.AddRoot(GameObject);
         else
         {
@@ -108,7 +125,7 @@ public sealed class Transform
             Position = world;
             Rotation = rotation;
             var ps = parent?.LossyScale ?? Vector2.One;
-            _localScale = new Vector2(ps.X == 0 ? scale.X : scale.X / ps.X, ps.Y == 0 ? scale.Y : scale.Y / ps.Y);
+            LocalScale = new Vector2(ps.X == 0 ? scale.X : scale.X / ps.X, ps.Y == 0 ? scale.Y : scale.Y / ps.Y);
         }
         GameObject.RefreshActiveInHierarchy();
     }
@@ -117,5 +134,20 @@ public sealed class Transform
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        MarkWorldChanged();
+    }
+
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        MarkWorldChanged();
+    }
+
+    private void MarkWorldChanged()
+    {
+        _worldChanged = true;
+        _worldVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldChanged();
     }
 }

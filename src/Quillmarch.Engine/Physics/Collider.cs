@@ -31,6 +31,8 @@ public abstract class Collider : Component
     private int _filterVersion = -1;
     private Vector2 _ownPosition;
     private float _ownRotation;
+    private int? _refreshedFrame;
+    private Vector2 _refreshedBodyScale;
 
     /// <summary>Creation order in the world: contact delivery and query ties follow it.</summary>
     internal int Id { get; private set; }
@@ -189,6 +191,7 @@ public abstract class Collider : Component
             Build(body, toBody);
         foreach (var f in _fixtures) body.Add(f);
         _body = body;
+        _refreshedFrame = null;
         ApplyFilter(force: true);
         rb?.Adopt(this);
     }
@@ -211,6 +214,18 @@ public abstract class Collider : Component
     internal void Refresh()
     {
         if (_body is null) return;
+        // Nothing between this collider and its body changed (a move of the body or above it moves both versions
+        // alike), nor the body's scale; or, on a static body of its own, nothing on the way up to the world: the
+        // matrix to the body and the static body's place are as they were.
+        var rb = AttachedRigidbody;
+        int frame = rb is null ? Transform.WorldVersion : Transform.WorldVersion - rb.Transform.WorldVersion;
+        var bodyScale = rb?.Transform.LossyScale ?? Vector2.One;
+        if (frame == _refreshedFrame && bodyScale == _refreshedBodyScale && !_shapeDirty && !IsShapeOutdated)
+        {
+            ApplyFilter(force: false);
+            return;
+        }
+        (_refreshedFrame, _refreshedBodyScale) = (frame, bodyScale);
         if (!TryGetBodyMatrix(out var toBody))
         {
             // Moved out from under its body by re-parenting: find the body it belongs to now.

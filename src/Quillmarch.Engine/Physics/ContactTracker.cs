@@ -16,22 +16,24 @@ namespace Quillmarch.Engine.Physics;
 /// to every enabled component on both colliders' objects, each seeing the other collider, the lower-created
 /// side first; events run in order of the pairs' collider creation. A callback may switch off or destroy
 /// anything: the events were all collected before the first one runs, and a component switched off by an
-/// earlier callback no longer receives any.
+/// earlier callback no longer receives any. A pair touching through several contacts reports the normal and
+/// point of the one Aether lists first. Components that do not override a callback are not called for it.
 /// </summary>
 internal sealed class ContactTracker
 {
-    private static readonly Comparison<Pair> ByColliders = static (a, b) => a.A.Id != b.A.Id ? a.A.Id.CompareTo(b.A.Id) : a.B.Id.CompareTo(b.B.Id);
-
     private List<Pair> _previous = new(64);
     private List<Pair> _current = new(64);
+    // This step's touching contacts as Aether lists them, and their pairs' keys and places for sorting.
+    private readonly List<Pair> _gathered = new(64);
+    private readonly List<long> _keys = new(64);
+    private readonly List<int> _order = new(64);
     private Log? _log;
 
     private enum Phase { Enter, Stay, Exit }
 
-    /// <summary>A touching pair with A the lower-created collider; the normal points from A towards B.</summary>
-    private readonly record struct Pair(Collider A, Collider B, int GenerationA, int GenerationB, bool IsTrigger, Vector2 Normal, Vector2 Point)
+    /// <summary>A touching pair with A the lower-created collider; the normal points from A towards B. The key orders pairs by their colliders' creation.</summary>
+    private readonly record struct Pair(Collider A, Collider B, long Key, int GenerationA, int GenerationB, bool IsTrigger, Vector2 Normal, Vector2 Point)
     {
-        public bool SameColliders(in Pair other) => A == other.A && B == other.B;
         public bool SameLife(in Pair other) => GenerationA == other.GenerationA && GenerationB == other.GenerationB && IsTrigger == other.IsTrigger;
     }
 
@@ -44,7 +46,7 @@ internal sealed class ContactTracker
         int i = 0, j = 0;
         while (i < previous.Length || j < current.Length)
         {
-            int order = i >= previous.Length ? 1 : j >= current.Length ? -1 : ByColliders(previous[i], current[j]);
+            int order = i >= previous.Length ? 1 : j >= current.Length ? -1 : previous[i].Key.CompareTo(current[j].Key);
             if (order < 0) Deliver(Phase.Exit, previous[i++]);
             else if (order > 0) Deliver(Phase.Enter, current[j++]);
             else
@@ -84,53 +86,75 @@ internal sealed class ContactTracker
                 (a, b) = (b, a);
                 normal = -normal;
             }
-            _current.Add(new Pair(a, b, a.Generation, b.Generation, trigger, normal, point));
+            long key = (long)a.Id << 32 | (uint)b.Id;
+            _keys.Add(key);
+            _order.Add(_gathered.Count);
+            _gathered.Add(new Pair(a, b, key, a.Generation, b.Generation, trigger, normal, point));
         }
-        if (_current.Count < 2) return;
-        var span = CollectionsMarshal.AsSpan(_current);
-        span.Sort(ByColliders);
-        // Several fixtures or contacts of one pair collapse into its first entry.
-        int kept = 1;
-        for (int k = 1; k < span.Length; k++)
-            if (!span[k].SameColliders(span[kept - 1])) span[kept++] = span[k];
-        _current.RemoveRange(kept, _current.Count - kept);
+        // Sorting plain numbers keeps the comparisons inlined and the moves small; the pairs follow once.
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        var order = CollectionsMarshal.AsSpan(_order);
+        keys.Sort(order);
+        for (int k = 0; k < keys.Length; k++)
+        {
+            // Several fixtures or contacts of one pair collapse into the one listed first.
+            int first = order[k];
+            while (k + 1 < keys.Length && keys[k + 1] == keys[k]) first = Math.Min(first, order[++k]);
+            _current.Add(_gathered[first]);
+        }
+        _gathered.Clear();
+        _keys.Clear();
+        _order.Clear();
     }
 
     private void Deliver(Phase phase, in Pair pair)
     {
+        var callback = Callback(phase, pair.IsTrigger);
+        bool toA = (pair.A.GameObject.Stages & callback) != 0, toB = (pair.B.GameObject.Stages & callback) != 0;
+        if (!toA && !toB) return;
         if (pair.IsTrigger)
         {
-            Send(phase, pair.A, new Collision(pair.B, pair.A, default, default, default), trigger: true);
-            Send(phase, pair.B, new Collision(pair.A, pair.B, default, default, default), trigger: true);
+            if (toA) Send(callback, pair.A, new Collision(pair.B, pair.A, default, default, default));
+            if (toB) Send(callback, pair.B, new Collision(pair.A, pair.B, default, default, default));
             return;
         }
         var velocityA = pair.A.AttachedRigidbody?.StepStartVelocity ?? Vector2.Zero;
         var velocityB = pair.B.AttachedRigidbody?.StepStartVelocity ?? Vector2.Zero;
-        Send(phase, pair.A, new Collision(pair.B, pair.A, -pair.Normal, velocityB - velocityA, pair.Point), trigger: false);
-        Send(phase, pair.B, new Collision(pair.A, pair.B, pair.Normal, velocityA - velocityB, pair.Point), trigger: false);
+        if (toA) Send(callback, pair.A, new Collision(pair.B, pair.A, -pair.Normal, velocityB - velocityA, pair.Point));
+        if (toB) Send(callback, pair.B, new Collision(pair.A, pair.B, pair.Normal, velocityA - velocityB, pair.Point));
     }
 
+    private static CallbackStages.Stage Callback(Phase phase, bool trigger) => (phase, trigger) switch
+    {
+        (Phase.Enter, true) => CallbackStages.Stage.TriggerEnter,
+        (Phase.Stay, true) => CallbackStages.Stage.TriggerStay,
+        (Phase.Exit, true) => CallbackStages.Stage.TriggerExit,
+        (Phase.Enter, false) => CallbackStages.Stage.CollisionEnter,
+        (Phase.Stay, false) => CallbackStages.Stage.CollisionStay,
+        _ => CallbackStages.Stage.CollisionExit,
+    };
+
     /// <summary>To every enabled component on the receiver's object; <see cref="Collision.Collider"/> is the other side.</summary>
-    private void Send(Phase phase, Collider receiver, in Collision contact, bool trigger)
+    private void Send(CallbackStages.Stage callback, Collider receiver, in Collision contact)
     {
         var components = receiver.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if ((c.Stages & callback) == 0 || !c.IsActiveAndEnabled) continue;
             try
             {
-                switch (phase, trigger)
+                switch (callback)
                 {
-                    case (Phase.Enter, true): c.OnTriggerEnter(contact.Collider); break;
-                    case (Phase.Stay, true): c.OnTriggerStay(contact.Collider); break;
-                    case (Phase.Exit, true): c.OnTriggerExit(contact.Collider); break;
-                    case (Phase.Enter, false): c.OnCollisionEnter(contact); break;
-                    case (Phase.Stay, false): c.OnCollisionStay(contact); break;
+                    case CallbackStages.Stage.TriggerEnter: c.OnTriggerEnter(contact.Collider); break;
+                    case CallbackStages.Stage.TriggerStay: c.OnTriggerStay(contact.Collider); break;
+                    case CallbackStages.Stage.TriggerExit: c.OnTriggerExit(contact.Collider); break;
+                    case CallbackStages.Stage.CollisionEnter: c.OnCollisionEnter(contact); break;
+                    case CallbackStages.Stage.CollisionStay: c.OnCollisionStay(contact); break;
                     default: c.OnCollisionExit(contact); break;
                 }
             }
-            catch (Exception e) { _log!.Exception(e, $"{c} failed in its {(trigger ? "trigger" : "collision")} {phase} callback"); }
+            catch (Exception e) { _log!.Exception(e, $"{c} failed in its {callback} callback"); }
         }
     }
 }

@@ -180,8 +180,17 @@ public sealed class Rigidbody : Component
     /// <summary>True when one of this body's colliders touched the <paramref name="mask"/> layers in the last step.</summary>
     public bool IsTouchingLayers(LayerMask mask, bool includeTriggers = true)
     {
-        foreach (var c in _colliders)
-            if (c.IsTouchingLayers(mask, includeTriggers)) return true;
+        if (!_inWorld) return false;
+        // One walk over the body's contacts answers for all its colliders: their fixtures are the body's.
+        for (var edge = _body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (!contact.IsTouching) continue;
+            var (own, other) = contact.FixtureA.Body == _body ? (contact.FixtureA, contact.FixtureB) : (contact.FixtureB, contact.FixtureA);
+            if (own.Tag is not Collider mine || other.Tag is not Collider theirs) continue;
+            if (!includeTriggers && (mine.IsTrigger || theirs.IsTrigger)) continue;
+            if (mask.Contains(theirs.GameObject.Layer)) return true;
+        }
         return false;
     }
 

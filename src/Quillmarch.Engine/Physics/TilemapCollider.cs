@@ -19,14 +19,9 @@ public sealed class TilemapCollider : Collider
     /// <summary>The merged rectangles in cells (x, y, width, height), as last built.</summary>
     public IReadOnlyList<TileRect> Rectangles => _rects;
 
-    internal override bool IsShapeOutdated
-    {
-        get
-        {
-            var map = GetComponent<Tilemap>();
-            return map != _builtFrom || (map is not null && map.Version != _builtVersion);
-        }
-    }
+    internal override bool IsShapeOutdated =>
+        // Asked every step: the map it was built from answers without a component search while it lives.
+        _builtFrom is { IsDestroyed: false } built ? built.Version != _builtVersion : GetComponent<Tilemap>() != _builtFrom;
 
     internal override void BuildShapes(ShapeBuilder builder)
     {

@@ -29,7 +29,7 @@ public static class RewardPopupLayout
         var hats = CosmeticArt.HatPanel(card, "Hat", Anchor.Center, new Vector2(220, 220), s_prize);
         // The card is centred at the popup's origin, so the skin view stands at the prize's spot on the canvas.
         var feet = Canvas.ReferenceSize / 2 + s_card + s_prize + new Vector2(0, 115);
-        var skinView = ScreenKit.CanvasSkeleton(root.Transform, "Skin", "skeletons/fighter", feet, 110, canvasOrder);
+        var skinView = ScreenKit.CanvasSkeleton(root.Transform, "Skin", GameScene.FighterRig, feet, 110, canvasOrder);
         skinView.AnimationState.SetAnimation(0, "idle", true);
 
         var amount = Ui.Text(card, "Amount", Anchor.Bottom, new Vector2(600, 90), new Vector2(0, -150), fontSize: 80, color: ScreenKit.Gold, outline: 6);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Rendering;
@@ -17,6 +18,9 @@ public static class GameScene
 
     /// <summary>Physics layer of the foot sensors: it meets the arena only.</summary>
     public const string FeetLayer = "Feet";
+
+    /// <summary>The fighters' rig, by far the largest file a match reads.</summary>
+    public const string FighterRig = "skeletons/fighter";
 
     public const float GravityScale = 5f;
     public const float BodyMass = 1f;
@@ -37,6 +41,8 @@ public static class GameScene
 
     public static void Build(Runtime runtime)
     {
+        // Before anything of the build draws a random number or reads the profile.
+        ReplayRecorder.Begin(runtime);
         SetUpLayers(runtime.Physics.Layers);
         RunWideObjects.Ensure(runtime);
 
@@ -45,6 +51,7 @@ public static class GameScene
         cameraObject.AddComponent<CameraController>();
 
         MapManager.Create(runtime);
+        runtime.CreateObject("MatchTally").AddComponent<MatchTally>();
 
         var manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
         manager.fakeDamage = false;
@@ -58,6 +65,9 @@ public static class GameScene
 
         GameHud.Build(runtime);
     }
+
+    /// <summary>Reads the fighters' rig on a worker thread, so the first match finds it parsed while it builds its scene.</summary>
+    public static Task PreloadRig(ContentStore content) => Task.Run(() => SkeletonCache.Get(content, FighterRig));
 
     /// <summary>The default name of each colour: the player's fighter wears it until a name is stored.</summary>
     public static IEnumerable<CharacterInfo> DefaultProfiles() =>
@@ -99,7 +109,7 @@ public static class GameScene
         var collider = go.AddComponent(new BoxCollider { Size = BodySize, Offset = new Vector2(0, BodySize.Y / 2), Friction = 0f });
 
         var visual = Child(go, "Visual", Vector2.Zero);
-        var anim = visual.GameObject.AddComponent(new SkeletonAnimation { SkeletonPath = "skeletons/fighter", SortingLayer = "Fighters" });
+        var anim = visual.GameObject.AddComponent(new SkeletonAnimation { SkeletonPath = FighterRig, SortingLayer = "Fighters" });
         var hat = Child(visual.GameObject, "Hat", Vector2.Zero).GameObject.AddComponent(new SkeletonAnimation { SkeletonPath = "skeletons/hat", SortingLayer = "Fighters", OrderInLayer = 1 });
         // The art faces left as authored: points ahead of the fighter have negative x and mirror with the visual.
         var hitPoint = Child(visual.GameObject, "HitPoint", new Vector2(-1.2f, 0.9f));

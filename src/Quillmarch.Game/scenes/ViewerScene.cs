@@ -14,7 +14,6 @@ namespace Quillmarch.Game;
 public static class ViewerScene
 {
     public const string Name = "Viewer";
-    public const string FighterRig = "skeletons/fighter";
     public const string HatRig = "skeletons/hat";
 
     /// <summary>What a held item adds to an animation's name; empty for bare hands.</summary>
@@ -31,7 +30,7 @@ public static class ViewerScene
         floor.SortingLayer = "Background";
 
         var fighter = runtime.CreateObject("Fighter").AddComponent<SkeletonAnimation>();
-        fighter.SkeletonPath = FighterRig;
+        fighter.SkeletonPath = GameScene.FighterRig;
         fighter.SortingLayer = "Fighters";
         var hat = runtime.CreateObject("Hat").AddComponent<SkeletonAnimation>();
         hat.SkeletonPath = HatRig;

@@ -5,7 +5,9 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The clips of every <see cref="AudioType"/>, synthesised from <see cref="SoundBook"/> once per process and
-/// shared by every run after that (the clips are immutable, so tests and matches can share them).
+/// shared by every run after that (the clips are immutable, so tests and matches can share them). A clip is
+/// synthesised when it is first played, so headless runs, which play nothing, synthesise nothing; a host with a
+/// sound device renders them all in the background at start (<see cref="RenderInBackground"/>).
 /// </summary>
 public static class SoundLibrary
 {
@@ -16,21 +18,17 @@ public static class SoundLibrary
     /// <summary>The looping music tracks.</summary>
     public static bool IsMusic(AudioType type) => type is AudioType.Background_1 or AudioType.Background_2 or AudioType.Background_3;
 
-    private static IReadOnlyDictionary<AudioType, AudioClip> Build()
-    {
-        var types = Enum.GetValues<AudioType>();
-        var clips = new AudioClip[types.Length];
-        // Tunes take most of the time; render them side by side.
-        Parallel.For(0, types.Length, i => clips[i] = Render(types[i]));
-        return types.Zip(clips).ToDictionary(p => p.First, p => p.Second);
-    }
+    /// <summary>Synthesises every clip on worker threads (the tunes take most of the time, side by side); a clip played before its turn renders on the spot.</summary>
+    public static Task RenderInBackground() => Task.Run(() => Parallel.ForEach(Clips.Values, clip => clip.Render()));
 
-    private static AudioClip Render(AudioType type)
+    private static IReadOnlyDictionary<AudioType, AudioClip> Build() =>
+        Enum.GetValues<AudioType>().ToDictionary(type => type, type => new AudioClip(type.ToString(), () => Render(type), SfxSynth.SampleRate));
+
+    private static short[] Render(AudioType type)
     {
         int seed = (int)type + 1;
-        short[] samples = SoundBook.Tune(type) is { } song
+        return SoundBook.Tune(type) is { } song
             ? Sequencer.Render(song, loop: IsMusic(type), seed)
             : SfxSynth.Render(SoundBook.Effect(type) ?? throw new InvalidOperationException($"No sound is written for {type}."), seed);
-        return new AudioClip(type.ToString(), samples, SfxSynth.SampleRate);
     }
 }

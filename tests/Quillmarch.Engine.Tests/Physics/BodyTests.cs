@@ -97,15 +97,19 @@ public sealed class BodyTests
         Assert.Equal(new Vector2(1, 0), rb.Velocity);
     }
 
-    [Fact]
-    public void A_static_collider_moved_by_code_is_found_where_it_was_put()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_collider_moved_by_code_is_found_where_it_was_put(bool byItsParent)
     {
         var runtime = new Runtime();
         var marker = PhysicsKit.Zone(runtime, "marker", new Vector2(0, 0), Vector2.One);
+        var parent = runtime.CreateObject("markers").Transform;
+        marker.Transform.SetParent(parent);
         var all = LayerMask.All;
-        runtime.StepPhysics();
+        runtime.Steps(3);
 
-        marker.Transform.Position = new Vector2(7, 3);
+        (byItsParent ? parent : marker.Transform).Position = new Vector2(7, 3);
         Assert.Equal(marker, runtime.Physics.OverlapPoint(Vector2.Zero, all));   // the world stands still between steps
         runtime.Physics.SyncTransforms();
 

@@ -8,7 +8,8 @@ public sealed class SoundLibraryTests
         foreach (var type in Enum.GetValues<AudioType>())
         {
             var clip = SoundLibrary.Clips[type];
-            int peak = clip.Samples.Max(s => Math.Abs((int)s));
+            int peak = 0;
+            foreach (short s in clip.Samples) peak = Math.Max(peak, Math.Abs((int)s));
             Assert.True(peak > 3000, $"{type} is nearly silent (peak {peak}).");
             if (SoundLibrary.IsMusic(type)) Assert.InRange(clip.Length, 15f, 60f);
             else Assert.InRange(clip.Length, 0.02f, 4f);
