@@ -52,6 +52,22 @@ public sealed class PopupLayoutTests
         }
     }
 
+    [Fact]
+    public void The_record_s_pages_stay_clear_of_its_back_button()
+    {
+        var visit = new MenuVisit();
+        var record = visit.Menu.record;
+        visit.Game.Click(visit.Menu.recordBtn.RectTransform);
+        var back = record.backBtn.RectTransform.CanvasRect;
+
+        foreach (var (tab, page) in (ReadOnlySpan<(Button, GameObject)>)[(record.recordTab, record.recordPage), (record.mapsTab, record.mapsPage)])
+        {
+            visit.Game.Click(tab.RectTransform);
+            foreach (var (name, rect) in Drawn(page))
+                Assert.False(Overlap(back, rect), $"BACK covers {name}");
+        }
+    }
+
     [Theory]
     // gifts claimed so far: the coin gift is on offer, then the skin
     [InlineData(0)]
