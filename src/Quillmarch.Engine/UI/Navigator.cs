@@ -16,7 +16,8 @@ namespace Quillmarch.Engine.UI;
 /// - arrows, d-pad and stick move the focus to the nearest control that way (a focused slider or stepper takes
 ///   left and right itself); held, they repeat; Tab and Shift+Tab (shoulders) walk the reading order round;
 ///   Confirm presses the focused control; the scope's back inputs raise its <see cref="NavigationScope.Back"/>;
-/// - nothing moves while a text field is being edited: its keys are the field's;
+/// - nothing moves while a text field is being edited: its keys are the field's, except the back inputs, which
+///   still leave the screen (so Esc is never swallowed by typing);
 /// - a focus that lands on an entry of a scroll list scrolls the list the least that shows the entry whole;
 /// - the focus frame shows while the keyboard or pad was used last and hides after a pointer press, which also
 ///   moves the focus to the pressed control. The first direction pressed while it is hidden only shows it.
@@ -67,12 +68,13 @@ internal sealed class Navigator
         _top = top;
         if (top is null) return;
         if (top.Focuses) KeepFocus(top);
-        if (top.EnabledFrame == runtime.Time.FrameCount || editing || top.Suspended) { _held = null; return; }
+        if (top.EnabledFrame == runtime.Time.FrameCount || top.Suspended) { _held = null; return; }
 
         var input = runtime.Input;
         var back = top.BackInputs;
         for (int i = 0; i < back.Count; i++)
             if (input.GetButtonDown(back[i])) { top.Back.Invoke(runtime.Log); return; }
+        if (editing) { _held = null; return; }
         if (input.GetButtonDown(InputNames.Confirm) && top.Selected is { } selected)
         {
             ShowFocus = true;

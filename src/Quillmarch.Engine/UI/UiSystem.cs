@@ -15,7 +15,8 @@ namespace Quillmarch.Engine.UI;
 /// - a pressed control that stops being interactable (switched off, hidden, destroyed), or whose release went
 ///   unseen because no canvas was running, is released without a click.
 /// Then the keyboard and gamepad move the focus on the top screen (<see cref="Navigator"/>), except while a text
-/// field is edited and in the frame its editing ended (the key that ended it is not also a confirm).
+/// field is edited and in the frame its editing ended (the key that ended it is not also a confirm); the screen's
+/// back inputs count even then.
 /// </summary>
 internal sealed class UiSystem
 {

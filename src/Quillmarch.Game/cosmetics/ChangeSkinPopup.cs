@@ -108,9 +108,9 @@ public sealed class ChangeSkinPopup : Component
         trialBtn2.Click.AddListener(SkinTrialClicked);
         _actionBtns = [selectedBtn, selectBtn, priceBtn, adsBtn, adsBtn2, trialBtn, trialBtn2];
         _keys = GetComponent<NavigationScope>();
-        foreach (var button in _actionBtns) button.Click.AddListener(ClickSound);
-        foreach (var close in closeBtns) close.Click.AddListener(ClickSound);
-        foreach (var tab in tabBtns) tab.btn?.Click.AddListener(ClickSound);
+        ScreenKit.Clicks(_actionBtns);
+        ScreenKit.Clicks(closeBtns);
+        foreach (var tab in tabBtns) tab.btn?.Click.AddListener(ScreenKit.Click);
 
         LoadSkeleton(SkinUtils.GetCurrentPlayerSkinName());
     }
@@ -165,6 +165,12 @@ public sealed class ChangeSkinPopup : Component
             button.Enabled = !open;
             other.panel.SetActive(open);
         }
+        // The last tab's touch goes with it: until an entry of this one is touched (a tab with nothing worn has
+        // none), the preview shows the worn look and no button stands under it.
+        selectRect.GameObject.SetActive(false);
+        foreach (var button in _actionBtns) button.GameObject.SetActive(false);
+        _keys?.DefaultSelection = null;
+        LoadHat(HatData.CurrentPickedHatId());
         switch (tab.tabType)
         {
             case TabType.Set:
@@ -190,9 +196,7 @@ public sealed class ChangeSkinPopup : Component
     {
         var colours = ColorData.colorDatas.Where(c => showColor == SkinColor.None || c.skinColor == showColor).OrderByDescending(c => c.Selected);
         var worn = Fill(colorContainer, colorItemViewPf, colorItemViews, colours, ColorItemViewClicked, static (v, c) => v.Setup(c), static c => c.Selected);
-        selectRect.GameObject.SetActive(false);
         if (worn is not null) ColorItemViewClicked(worn);
-        LoadHat(HatData.CurrentPickedHatId());
     }
 
     private void HatTabSelect()
@@ -231,7 +235,7 @@ public sealed class ChangeSkinPopup : Component
             grid.Place(go.GetComponent<RectTransform>()!, views.Count);
             setup(view, item);
             view.btn.Click.RemoveAllListeners();
-            view.btn.Click.AddListener(ClickSound);
+            view.btn.Click.AddListener(ScreenKit.Click);
             view.btn.Click.AddListener(() => clicked(view));
             views.Add(view);
             if (isWorn(item)) worn = view;
@@ -428,8 +432,6 @@ public sealed class ChangeSkinPopup : Component
         charAnim.Skin = skinName;
         charAnim.AnimationState.SetAnimation(0, "idle", true);
     }
-
-    private static void ClickSound() => AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
 
     private void LoadHat(int hatId) => hatAnim.AnimationState.SetAnimation(0, HatData.AnimationName(hatId), true);
 }

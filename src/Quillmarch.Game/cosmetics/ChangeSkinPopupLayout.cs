@@ -7,8 +7,8 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The change-skin popup's layout at 1920×1080, on a canvas of its own over the screen it opens from: a wide
-/// light card on a dimmed screen, the three tabs standing on its top edge over the lists, the coin balance above
-/// its top-left corner and the close button on its top-right one. On the left the preview fighter stands on a
+/// light card on a dimmed screen, the three tabs standing on its top edge over the lists, the coin balance over the
+/// screen's own (top right) and the close button on the card's top-right corner, under the balance. On the left the preview fighter stands on a
 /// sunburst with the action buttons beneath, in two rows (the state's main action above, the advert beneath);
 /// on the right the open tab's entries: four colours in a row, hats six to a row, skins four to a row.
 /// </summary>
@@ -22,7 +22,12 @@ public static class ChangeSkinPopupLayout
     private const float PreviewPixelsPerUnit = 170f;
     private static readonly Vector2 s_card = new(1600, 860);
     private static readonly Vector2 s_stage = new(560, 860);
+    /// <summary>The lists' left edge on the card; the entries stay clear of the close button on its corner.</summary>
+    private const float ListsLeft = 540;
     private static readonly Vector2 s_lists = new(990, 790);
+    /// <summary>The tabs stand over the entries from their left edge, clear of the coin balance.</summary>
+    private const float TabsLeft = ListsLeft + 35, TabStep = 276;
+    private static readonly Vector2 s_tab = new(260, 100);
     /// <summary>The preview's feet, from the stage's centre.</summary>
     private static readonly Vector2 s_feet = new(0, 130);
     private static readonly Vector2 s_actionSize = new(400, 112);
@@ -32,7 +37,7 @@ public static class ChangeSkinPopupLayout
     {
         var canvas = Ui.Canvas(runtime, "ChangeSkinPopup", Order);
         var root = canvas.RectTransform;
-        Ui.Image(root, "Dim", Anchor.Stretch, Vector2.Zero, color: ScreenKit.Dim);
+        Ui.Image(root, "Dim", Anchor.Stretch, Vector2.Zero, color: ScreenKit.Cover);
         var card = Ui.Image(root, "Card", Anchor.Center, s_card, new Vector2(0, 50), sprite: "ui/panel_wide").RectTransform;
         var popup = new ChangeSkinPopup
         {
@@ -41,16 +46,16 @@ public static class ChangeSkinPopupLayout
             skinItemViewPf = SkinItemView.Template,
         };
 
-        var lists = Ui.Panel(card, "Lists", Anchor.TopLeft, s_lists, new Vector2(580, 40));
+        var lists = Ui.Panel(card, "Lists", Anchor.TopLeft, s_lists, new Vector2(ListsLeft, 40));
         // The colours' one row sits low enough for the arrows to go from it to the buttons under the preview.
         popup.colorContainer = Tab(card, lists, popup, TabType.Color, "COLOR", 0, 4, ColorItemView.Size, new Vector2(24, 24), top: 250);
         popup.hatContainer = Tab(card, lists, popup, TabType.Hat, "HAT", 1, 6, HatItemView.Size, new Vector2(16, 14));
-        popup.skinContainer = Tab(card, lists, popup, TabType.Set, "SET", 2, 4, SkinItemView.Size, new Vector2(24, 20));
+        popup.skinContainer = Tab(card, lists, popup, TabType.Set, "SET", 2, 4, SkinItemView.Size, new Vector2(16, 20));
         Ui.Text(popup.tabBtns[0].panel.GetComponent<RectTransform>()!, "Hint", Anchor.Top, new Vector2(900, 120), new Vector2(0, 540),
             "Plain colors are always yours.\nA hat is worn over a plain color.", 38, Ui.Ink, outline: 0);
 
         Stage(card, popup);
-        CoinView.Build(card, Anchor.TopLeft, new Vector2(36, -96));
+        CoinView.Build(root);
         var close = Ui.Button(card, "Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(30, -30), sprite: "icons/close");
         popup.closeBtns = [close];
 
@@ -70,10 +75,10 @@ public static class ChangeSkinPopupLayout
     private static RectTransform Tab(RectTransform card, RectTransform lists, ChangeSkinPopup popup, TabType type, string label, int index,
         int columns, Vector2 cell, Vector2 spacing, float top = 0)
     {
-        var spot = new Vector2(640 + index * 300, -96);
+        var spot = new Vector2(TabsLeft + index * TabStep, -s_tab.Y + 4);
         // The open tab shows the light face behind its button, whose own face is switched off.
-        Ui.Image(card, label + "Open", Anchor.TopLeft, new Vector2(280, 100), spot, sprite: "ui/tab_active", raycastTarget: false);
-        var button = Ui.Button(card, label + "Tab", Anchor.TopLeft, new Vector2(280, 100), spot, sprite: "ui/tab_inactive", label: label, fontSize: 46);
+        Ui.Image(card, label + "Open", Anchor.TopLeft, s_tab, spot, sprite: "ui/tab_active", raycastTarget: false);
+        var button = Ui.Button(card, label + "Tab", Anchor.TopLeft, s_tab, spot, sprite: "ui/tab_inactive", label: label, fontSize: 46);
         var panel = Ui.Panel(lists, label + "Panel", Anchor.Stretch, Vector2.Zero);
         var container = Ui.Panel(panel, "Container", Anchor.Stretch, new Vector2(0, -top), new Vector2(0, top / 2));
         container.GameObject.AddComponent(new EntryGrid { Columns = columns, CellSize = cell, Spacing = spacing });

@@ -39,10 +39,16 @@ public sealed class CoinView : Component
         return true;
     }
 
-    /// <summary>A counter: the pill with the coin at its left end and the balance on it.</summary>
-    public static CoinView Build(RectTransform parent, Anchor anchor, Vector2 position)
+    /// <summary>Where every screen shows the balance: its top-right corner.</summary>
+    public static readonly Vector2 Spot = new(-36, 40);
+
+    /// <summary>
+    /// A counter on <paramref name="screen"/> (a full-screen rect) at <see cref="Spot"/>: the pill with the coin at its
+    /// left end and the balance on it. A popup that dims the screen's counter builds its own, which covers it exactly.
+    /// </summary>
+    public static CoinView Build(RectTransform screen)
     {
-        var pill = Ui.Image(parent, "CoinView", anchor, new Vector2(280, 72), position, sprite: "ui/counter_pill", raycastTarget: false).RectTransform;
+        var pill = Ui.Image(screen, "CoinView", Anchor.TopRight, new Vector2(280, 72), Spot, sprite: "ui/counter_pill", raycastTarget: false).RectTransform;
         Ui.Image(pill, "Coin", Anchor.Left, new Vector2(92, 92), new Vector2(-22, 0), sprite: "icons/coin", preserveAspect: true, raycastTarget: false);
         var amount = Ui.Text(pill, "Amount", Anchor.Stretch, new Vector2(-100, 0), new Vector2(34, 0), fontSize: 44);
         return pill.GameObject.AddComponent(new CoinView { amountTxt = amount });

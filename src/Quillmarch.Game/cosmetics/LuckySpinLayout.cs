@@ -10,7 +10,7 @@ namespace Quillmarch.Game;
 /// The lucky wheel's layout at 1920×1080, on a canvas of its own over the end screen: the title on a ribbon, the
 /// wheel on the left with a prize on each of its eight segments (slot i centred at i × 45° clockwise from the top,
 /// as the art's segments are), the highlight ring and the hub's arrow that travel round them; on the right the
-/// won prize large on a sunburst, the spin button (an advert icon, or a "FREE" badge) and a line saying which;
+/// won prize large on a sunburst, the spin button (at its left an advert icon, or a "FREE" badge) and a line saying which;
 /// the coin balance top right and the close button under it.
 /// </summary>
 public static class LuckySpinLayout
@@ -30,7 +30,7 @@ public static class LuckySpinLayout
     {
         var canvas = Ui.Canvas(runtime, "LuckySpinPopup", Order);
         var root = canvas.RectTransform;
-        Ui.Image(root, "Dim", Anchor.Stretch, Vector2.Zero, color: ScreenKit.Dim);
+        Ui.Image(root, "Dim", Anchor.Stretch, Vector2.Zero, color: ScreenKit.Cover);
         // Where the end screen's title is, so it covers it.
         ScreenKit.Ribbon(root, "Ribbon", Anchor.Top, new Vector2(960, 192), new Vector2(0, 64), "LUCKY SPIN", 76);
         var popup = new LuckySpinPopup();
@@ -64,13 +64,14 @@ public static class LuckySpinLayout
         popup.spin = Ui.Button(root, "SpinBtn", Anchor.Center, new Vector2(440, 150), s_spin, sprite: "ui/button_green");
         var spinRect = popup.spin.RectTransform;
         Ui.Image(spinRect, "AdMarker", Anchor.Left, new Vector2(92, 92), new Vector2(30, -6), sprite: "icons/ad", preserveAspect: true, raycastTarget: false);
-        var free = Ui.Image(spinRect, "FreeMarker", Anchor.TopRight, new Vector2(150, 66), new Vector2(34, -30), sprite: "ui/button_red", raycastTarget: false).RectTransform;
-        Ui.Text(free, "Label", Anchor.Stretch, Vector2.Zero, new Vector2(0, -4), "FREE", 38);
-        Ui.Text(spinRect, "Label", Anchor.Stretch, Vector2.Zero, new Vector2(24, -6), "SPIN", 72);
+        // Inside the button, where the advert icon goes, so the focus ring never crosses it.
+        var free = Ui.Image(spinRect, "FreeMarker", Anchor.Left, new Vector2(136, 64), new Vector2(24, -6), sprite: "ui/button_red", raycastTarget: false).RectTransform;
+        Ui.Text(free, "Label", Anchor.Stretch, Vector2.Zero, new Vector2(0, -4), "FREE", 36);
+        Ui.Text(spinRect, "Label", Anchor.Stretch, Vector2.Zero, new Vector2(60, -6), "SPIN", 72);
         popup.hintTxt = Ui.Text(root, "Hint", Anchor.Center, new Vector2(700, 60), s_spin + new Vector2(0, 120), fontSize: 40);
 
         // Over the match's own counter, which the dimmer covers.
-        CoinView.Build(root, Anchor.TopRight, new Vector2(-36, 40));
+        CoinView.Build(root);
         popup.closeBtn = Ui.Button(root, "Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-56, 150), sprite: "icons/close");
 
         canvas.GameObject.AddComponent(popup);

@@ -40,6 +40,8 @@ public sealed class LuckySpinPopup : Component
 {
     public const string MoreSpinKey = "MoreSpin";
     private const float AutoplaySeconds = 1.5f, AutoplayAdvertSeconds = 60f;
+    /// <summary>SPIN while the wheel runs: it refuses presses, and looks it.</summary>
+    private const float RunningAlpha = 0.5f;
 
     /// <summary>Copies of a slot in the draw, by grade: Common, Rare, SuperRare.</summary>
     private static ReadOnlySpan<int> Weights => [80, 18, 2];
@@ -152,10 +154,17 @@ public sealed class LuckySpinPopup : Component
         round.GameObject.SetActive(true);
         WinEffect.Pause();
         int rounds = Runtime.Random.Range(3, 7);
-        _running = true;
-        spin.Interactable = false;
-        closeBtn.GameObject.SetActive(false);
+        Stand(false);
         StartCoroutine(RunIE(winner, rounds));
+    }
+
+    /// <summary>Modal while it runs: SPIN refuses presses (and shows it) and the close button goes; both come back once it stands.</summary>
+    private void Stand(bool still)
+    {
+        _running = !still;
+        spin.Interactable = still;
+        GameUI.SetAlphaAll(spin.GameObject, still ? 1f : RunningAlpha);
+        closeBtn.GameObject.SetActive(still);
     }
 
     /// <summary>A slot by weight among those whose prize the player can still use.</summary>
@@ -187,9 +196,7 @@ public sealed class LuckySpinPopup : Component
         WinEffect.Restart();
         var prize = _slots[winner].luckySpinData!;
         Grant(prize);
-        _running = false;
-        spin.Interactable = true;
-        closeBtn.GameObject.SetActive(true);
+        Stand(true);
         this.PostEvent(EventID.ShowRewardPopup, new ItemRewardData { ItemRewardType = prize.itemRewardType, amount = prize.amount, skinName = prize.skinName, hatId = prize.HatId });
     }
 

@@ -20,7 +20,7 @@ public static class RewardPopupLayout
     /// <summary>Builds the hidden popup on a canvas of sort order <paramref name="canvasOrder"/>.</summary>
     public static RewardPopup Build(RectTransform parent, int canvasOrder)
     {
-        var root = ScreenKit.Backdrop(parent, "RewardPopup");
+        var root = ScreenKit.Backdrop(parent, "RewardPopup", ScreenKit.Cover);
         var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(760, 680), s_card, sprite: "ui/panel_dark").RectTransform;
         ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(820, 164), new Vector2(0, -70), "YOU GOT", 64);
         ScreenKit.Rays(card, s_prize, 480);
@@ -36,6 +36,7 @@ public static class RewardPopupLayout
         var close = Ui.Button(card, "Close", Anchor.Bottom, new Vector2(340, 118), new Vector2(0, -30), sprite: "ui/button_green", label: "GREAT!", fontSize: 52);
         void Close() => root.GameObject.SetActive(false);
         close.Click.AddListener(Close);
+        ScreenKit.Clicks(close);
         ScreenKit.Navigable(root, close, Close);
 
         return root.GameObject.AddComponent(new RewardPopup

@@ -13,14 +13,13 @@ public static class ReplayListLayout
 {
     private static readonly Vector2 s_row = new(1280, 96);
     private const float RowGap = 10, VisibleRows = 6;
-    private static readonly Color s_screen = new(24, 18, 34, 220);
     private static readonly Color s_calm = new(120, 110, 140);
     private static readonly Color s_faint = new(255, 255, 255, 90);
 
     /// <summary>Builds the hidden screen under <paramref name="parent"/> (a full-screen rect).</summary>
     public static ReplayListScreen Build(RectTransform parent)
     {
-        var root = Ui.Image(parent, "Replays", Anchor.Stretch, Vector2.Zero, color: s_screen).RectTransform;
+        var root = Ui.Image(parent, "Replays", Anchor.Stretch, Vector2.Zero, color: ScreenKit.Cover).RectTransform;
         var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(1440, 960), new Vector2(0, 40), sprite: "ui/panel_light").RectTransform;
         ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(820, 170), new Vector2(0, -78), "REPLAYS", 66);
 

@@ -14,12 +14,16 @@ namespace Quillmarch.Game;
 /// </summary>
 public static class EndScreenLayout
 {
+    // The rate prompt's card and ribbon stand exactly over the end screen's, so neither peeks out from behind it.
+    private static readonly Vector2 s_card = new(900, 700), s_cardAt = new(0, -40);
+    private static readonly Vector2 s_ribbon = new(960, 192), s_ribbonAt = new(0, -86);
+
     public static void Build(RectTransform screens, GameUI ui)
     {
         var panel = ScreenKit.Backdrop(screens, "EndGamePanel");
         ui.endGamePanel = panel.GameObject;
-        var card = Ui.Image(panel, "Card", Anchor.Center, new Vector2(900, 700), new Vector2(0, -40), sprite: "ui/panel_light").RectTransform;
-        ui.endTitleTxt = ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(960, 192), new Vector2(0, -86), "", 76);
+        var card = Ui.Image(panel, "Card", Anchor.Center, s_card, s_cardAt, sprite: "ui/panel_light").RectTransform;
+        ui.endTitleTxt = ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, s_ribbon, s_ribbonAt, "", 76);
 
         var portrait = new Vector2(0, -150);
         ScreenKit.Rays(card, portrait, 440);
@@ -31,14 +35,15 @@ public static class EndScreenLayout
         Ui.Image(coins, "Coin", Anchor.Left, new Vector2(96, 96), new Vector2(40, 0), sprite: "icons/coin", preserveAspect: true, raycastTarget: false);
         ui.coinsWonTxt = Ui.Text(coins, "Amount", Anchor.Stretch, new Vector2(-150, 0), new Vector2(70, 0), fontSize: 76, color: ScreenKit.Gold, align: TextAlign.Left, outline: 6);
 
-        ui.x2Btn = Ui.Button(card, "X2Btn", Anchor.Bottom, new Vector2(440, 140), new Vector2(0, -56), sprite: "ui/button_yellow", icon: "icons/ad", label: "", fontSize: 60);
+        // The advert icon, the coins it adds and the "x2" badge in a row inside the button, where the focus ring never crosses them.
+        ui.x2Btn = Ui.Button(card, "X2Btn", Anchor.Bottom, new Vector2(480, 140), new Vector2(0, -56), sprite: "ui/button_yellow", icon: "icons/ad", label: "", fontSize: 56);
         var icon = ui.x2Btn.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
         icon.SetAnchor(Anchor.Left);
         icon.SizeDelta = new Vector2(96, 96);
         icon.AnchoredPosition = new Vector2(34, -6);
-        ui.x2Btn.Transform.GetChild(1).GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50, -6);
-        var badge = Ui.Image(ui.x2Btn.RectTransform, "X2", Anchor.TopRight, new Vector2(112, 60), new Vector2(26, -26), sprite: "ui/button_red", raycastTarget: false).RectTransform;
-        Ui.Text(badge, "Label", Anchor.Stretch, Vector2.Zero, new Vector2(0, -4), "x2", 40);
+        ui.x2Btn.Transform.GetChild(1).GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(4, -6);
+        var badge = Ui.Image(ui.x2Btn.RectTransform, "X2", Anchor.Right, new Vector2(96, 56), new Vector2(-18, -6), sprite: "ui/button_red", raycastTarget: false).RectTransform;
+        Ui.Text(badge, "Label", Anchor.Stretch, Vector2.Zero, new Vector2(0, -4), "x2", 36);
 
         ui.nextMatchBtn = Ui.Button(panel, "NextMatchBtn", Anchor.Bottom, new Vector2(520, 150), new Vector2(0, -34), sprite: "ui/button_green", label: "NEXT MATCH", fontSize: 60);
         ui.nextMatchBtn.Click.AddListener(ui.NextMatch);
@@ -49,20 +54,21 @@ public static class EndScreenLayout
     /// <summary>Five stars: four or fewer, and five, are the two answers; "LATER" closes it.</summary>
     public static GameObject RatePrompt(RectTransform screens, GameUI ui)
     {
-        var root = ScreenKit.Backdrop(screens, "RatePopup");
-        var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(900, 560), sprite: "ui/panel_light").RectTransform;
-        ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(900, 180), new Vector2(0, -80), "ENJOYING IT?", 64);
-        Ui.Text(card, "Message", Anchor.Top, new Vector2(800, 80), new Vector2(0, 130), "Tap a star to rate Quillmarch!", 44, Ui.Ink, outline: 0);
-        var stars = Ui.Panel(card, "Stars", Anchor.Center, new Vector2(760, 140), new Vector2(0, 20));
+        var root = ScreenKit.Backdrop(screens, "RatePopup", ScreenKit.Cover);
+        var card = Ui.Image(root, "Card", Anchor.Center, s_card, s_cardAt, sprite: "ui/panel_light").RectTransform;
+        ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, s_ribbon, s_ribbonAt, "ENJOYING IT?", 64);
+        Ui.Text(card, "Message", Anchor.Top, new Vector2(800, 80), new Vector2(0, 170), "Tap a star to rate Quillmarch!", 44, Ui.Ink, outline: 0);
+        var stars = Ui.Panel(card, "Stars", Anchor.Center, new Vector2(760, 140), new Vector2(0, 10));
         stars.GameObject.AddComponent(new HorizontalLayout { Spacing = 20, ChildAlignment = new Vector2(0.5f, 0.5f) });
         for (int i = 1; i <= 5; i++)
         {
             var star = Ui.Button(stars, "Star" + i, Anchor.TopLeft, new Vector2(136, 136), sprite: "icons/star");
             star.Click.AddListener(i == 5 ? ui.Rate5Star : ui.Rate4Star);
         }
-        var later = Ui.Button(card, "Later", Anchor.Bottom, new Vector2(300, 104), new Vector2(0, -40), sprite: "ui/button_grey", label: "LATER", fontSize: 44);
+        var later = Ui.Button(card, "Later", Anchor.Bottom, new Vector2(300, 104), new Vector2(0, -70), sprite: "ui/button_grey", label: "LATER", fontSize: 44);
         void Close() => root.GameObject.SetActive(false);
         later.Click.AddListener(Close);
+        ScreenKit.Clicks(later);
         ScreenKit.Navigable(root, later, Close);
         return root.GameObject;
     }

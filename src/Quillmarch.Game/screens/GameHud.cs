@@ -36,7 +36,7 @@ public static class GameHud
         runtime.CreateObject("FighterOverlays").AddComponent<FighterOverlays>();
         EndScreenLayout.Build(screens, ui);
         // Above the end screen's dimmer, so the balance is seen growing.
-        CoinView.Build(screens, Anchor.TopRight, new Vector2(-36, 40));
+        CoinView.Build(screens);
         ui.ratePopup = EndScreenLayout.RatePrompt(screens, ui);
         ui.changeSkinPopup = ChangeSkinPopupLayout.Build(runtime);
         ui.luckySpinPopup = LuckySpinLayout.Build(runtime);

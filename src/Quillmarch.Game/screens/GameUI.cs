@@ -75,6 +75,7 @@ public sealed partial class GameUI : Component
         this.RegisterListener(EventID.ShowRewardPopup, ShowRewardPopupEvent);
         this.RegisterListener(EventID.SkinPicked, SkinPickedEvent);
         x2Btn.Click.AddListener(X2Clicked);
+        ScreenKit.Clicks(x2Btn);
         changeSkinBtn.Click.AddListener(ChangeSkinClicked);
     }
 

@@ -19,6 +19,8 @@ public static class MenuLayout
     public const int PopupsOrder = 10;
     /// <summary>The preview's scale: canvas pixels per skeleton unit.</summary>
     private const float FighterPixelsPerUnit = 200f;
+    /// <summary>The round buttons top left start below the advert banner's strip, which owns that corner while it shows.</summary>
+    private const float RoundButtonsTop = 92;
 
     /// <summary>Where the fighter's feet stand: on the podium's top face.</summary>
     private static readonly Vector2 s_feet = new(0, 232);
@@ -37,7 +39,7 @@ public static class MenuLayout
         Preview(root, menu);
         NamePlate(root, menu);
         Buttons(root, menu);
-        CoinView.Build(root, Anchor.TopRight, new Vector2(-40, 64));
+        CoinView.Build(root);
         OnlineRewardLayout.Build(root, Anchor.Right, new Vector2(-60, -30), MenuOrder);
 
         NameEditor(popups, menu);
@@ -77,11 +79,11 @@ public static class MenuLayout
         icon.AnchoredPosition = new Vector2(44, -8);
         menu.playBtn.Transform.GetChild(1).GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(56, -8);
 
-        menu.soundBtn = Ui.Button(root, "SoundBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(48, 44), sprite: "ui/button_round", icon: "icons/sound_on");
+        menu.soundBtn = Ui.Button(root, "SoundBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(48, RoundButtonsTop), sprite: "ui/button_round", icon: "icons/sound_on");
         Ui.Image(menu.soundBtn.RectTransform, "IconOff", Anchor.Stretch, new Vector2(-24, -24), sprite: "icons/sound_off", preserveAspect: true, raycastTarget: false);
-        menu.settingsBtn = Ui.Button(root, "SettingsBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, 44), sprite: "ui/button_round", icon: "icons/gear");
-        menu.replaysBtn = Ui.Button(root, "ReplaysBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(48, 192), sprite: "ui/button_round", icon: "icons/replays");
-        menu.recordBtn = Ui.Button(root, "RecordBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, 192), sprite: "ui/button_round", icon: "icons/trophy");
+        menu.settingsBtn = Ui.Button(root, "SettingsBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, RoundButtonsTop), sprite: "ui/button_round", icon: "icons/gear");
+        menu.replaysBtn = Ui.Button(root, "ReplaysBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(48, RoundButtonsTop + 148), sprite: "ui/button_round", icon: "icons/replays");
+        menu.recordBtn = Ui.Button(root, "RecordBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, RoundButtonsTop + 148), sprite: "ui/button_round", icon: "icons/trophy");
 
         menu.changeSkinBtn = Ui.Button(root, "ChangeSkinBtn", Anchor.BottomLeft, new Vector2(400, 130), new Vector2(70, -70), sprite: "ui/button_blue", label: "CHANGE SKIN", fontSize: 48);
     }

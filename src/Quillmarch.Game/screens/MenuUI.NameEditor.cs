@@ -35,6 +35,7 @@ public sealed partial class MenuUI
         changeNamePopup.GameObject.SetActive(true);
         FlagList.SetActive(false);
         flagEditBtn.Click.RemoveAllListeners();
+        flagEditBtn.Click.AddListener(ScreenKit.Click);
         flagEditBtn.Click.AddListener(OnFlagEditClicked);
 
         string flag = _editorFlag = FlagCatalogue.PlayerFlag(ColourName(ProfileOf(Profile.CurrentSkin)));
@@ -80,6 +81,7 @@ public sealed partial class MenuUI
 
     private void FlagItemViewClicked(FlagItemView entry)
     {
+        ScreenKit.Click();
         newFlagImg.Sprite = entry.countryImg.Sprite;
         newFlagCountryName.Value = entry.countryTxt.Value;
         FlagList.SetActive(false);

@@ -68,6 +68,7 @@ public sealed partial class MenuUI : Component
         changeSkinBtn.Click.AddListener(OnChangeSkinClicked);
         soundBtn.Click.AddListener(OnSoundClicked);
         settingsBtn.Click.AddListener(settings.Open);
+        ScreenKit.Clicks(settingsBtn);
         replaysBtn.Click.AddListener(replayList.Open);
         recordBtn.Click.AddListener(record.Open);
         settings.Changed.AddListener(ShowSoundIcons);

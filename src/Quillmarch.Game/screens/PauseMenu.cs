@@ -79,9 +79,10 @@ public sealed class PauseMenu : Component
         var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(700, 660), new Vector2(0, 20), sprite: "ui/panel_light").RectTransform;
         ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(760, 170), new Vector2(0, -70), "PAUSED", 68);
         var size = new Vector2(460, 124);
-        menu.resumeBtn = Ui.Button(card, "ResumeBtn", Anchor.Center, size, new Vector2(0, -50), sprite: "ui/button_green", label: "RESUME", fontSize: 54);
-        menu.settingsBtn = Ui.Button(card, "SettingsBtn", Anchor.Center, size, new Vector2(0, 100), sprite: "ui/button_blue", label: "SETTINGS", fontSize: 54);
-        menu.quitBtn = Ui.Button(card, "QuitBtn", Anchor.Center, size, new Vector2(0, 250), sprite: "ui/button_red", label: "QUIT", fontSize: 54);
+        // The three sit in the card's space under the ribbon, as far from its band as from the card's bottom edge.
+        menu.resumeBtn = Ui.Button(card, "ResumeBtn", Anchor.Center, size, new Vector2(0, -95), sprite: "ui/button_green", label: "RESUME", fontSize: 54);
+        menu.settingsBtn = Ui.Button(card, "SettingsBtn", Anchor.Center, size, new Vector2(0, 50), sprite: "ui/button_blue", label: "SETTINGS", fontSize: 54);
+        menu.quitBtn = Ui.Button(card, "QuitBtn", Anchor.Center, size, new Vector2(0, 195), sprite: "ui/button_red", label: "QUIT", fontSize: 54);
         menu.resumeBtn.Click.AddListener(menu.Resume);
         var scope = ScreenKit.Navigable(root, menu.resumeBtn, menu.Resume);
         scope.BackInputs = [InputNames.Back, InputNames.Pause];
@@ -95,12 +96,14 @@ public sealed class PauseMenu : Component
         menu.quitBtn.Click.AddListener(() => menu.quitPrompt.Show());
         menu.settings = SettingsLayout.Build(canvas);
         menu.settingsBtn.Click.AddListener(menu.settings.Open);
+        ScreenKit.Clicks(menu.resumeBtn, menu.settingsBtn, menu.quitBtn, menu.quitPrompt.Confirm, menu.quitPrompt.Cancel!);
 
         // Below the advert banner's strip, which owns the top-left corner while it shows.
         var pauseBtn = menu.pauseBtn = Ui.Button(hud, "PauseBtn", Anchor.TopLeft, new Vector2(112, 112), new Vector2(28, 92), sprite: "ui/control_button", icon: "icons/pause");
         pauseBtn.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-56, -56);
         pauseBtn.Navigable = false;
         pauseBtn.Click.AddListener(menu.Pause);
+        ScreenKit.Clicks(pauseBtn);
         // The match itself is a screen with no focus: its one key pauses.
         var matchKeys = hud.GameObject.AddComponent<NavigationScope>();
         matchKeys.Focuses = false;

@@ -10,15 +10,18 @@ namespace Quillmarch.Game;
 /// <summary>The pieces the game's screens share: colours, the dimmed popup backdrop, ribbons, sunbursts and skeletons on the canvas.</summary>
 public static class ScreenKit
 {
+    /// <summary>The dimmer of a screen over the arena or the menu.</summary>
     public static readonly Color Dim = new(24, 18, 34, 170);
+    /// <summary>The heavier dimmer of a popup that can open over another screen's card, so that card recedes instead of showing through.</summary>
+    public static readonly Color Cover = new(24, 18, 34, 240);
     public static readonly Color Gold = new(255, 210, 63);
     /// <summary>The ribbon title's text on the band (the band sits above the art's centre).</summary>
     private const float RibbonTextRise = 0.1f;
 
-    /// <summary>A hidden full-screen backdrop that dims what is beneath and keeps touches from reaching it.</summary>
-    public static RectTransform Backdrop(RectTransform parent, string name)
+    /// <summary>A hidden full-screen backdrop that dims what is beneath (<see cref="Dim"/> unless told) and keeps touches from reaching it.</summary>
+    public static RectTransform Backdrop(RectTransform parent, string name, Color? dim = null)
     {
-        var root = Ui.Image(parent, name, Anchor.Stretch, Vector2.Zero, color: Dim).RectTransform;
+        var root = Ui.Image(parent, name, Anchor.Stretch, Vector2.Zero, color: dim ?? Dim).RectTransform;
         root.GameObject.SetActive(false);
         return root;
     }
@@ -33,6 +36,15 @@ public static class ScreenKit
         scope.DefaultSelection = focus;
         if (back is not null) scope.Back.AddListener(back);
         return scope;
+    }
+
+    /// <summary>The click every button plays when pressed (those that play a sound of their own aside).</summary>
+    public static void Click() => AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
+
+    /// <summary>Each of <paramref name="buttons"/> clicks when pressed.</summary>
+    public static void Clicks(params Button[] buttons)
+    {
+        foreach (var button in buttons) button.Click.AddListener(Click);
     }
 
     /// <summary>A ribbon banner with its title; answers the title.</summary>

@@ -15,17 +15,17 @@ namespace Quillmarch.Game;
 public static class SettingsLayout
 {
     // Rows run down from the card's top edge; x is from its centre line.
-    private const float FirstRow = 240, RowHeight = 82, RowSize = 72;
+    private const float FirstRow = 240, RowHeight = 78, RowSize = 72;
     private const float TitleWidth = 420, ChoiceWidth = 420;
     private const float ActionWidth = 210, Cell = 120, Gap = 10;
+    private const float KnobSize = 48;
 
-    private static readonly Color s_screen = new(24, 18, 34, 220);
     private static readonly Color s_track = new(74, 65, 96);
 
     /// <summary>Builds the hidden screen under <paramref name="parent"/> (a full-screen rect).</summary>
     public static SettingsScreen Build(RectTransform parent)
     {
-        var root = Ui.Image(parent, "Settings", Anchor.Stretch, Vector2.Zero, color: s_screen).RectTransform;
+        var root = Ui.Image(parent, "Settings", Anchor.Stretch, Vector2.Zero, color: ScreenKit.Cover).RectTransform;
         var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(1240, 880), new Vector2(0, 40), sprite: "ui/panel_light").RectTransform;
         ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(820, 170), new Vector2(0, -78), "SETTINGS", 66);
 
@@ -47,10 +47,10 @@ public static class SettingsLayout
         var controls = Ui.Panel(card, "Controls", Anchor.Stretch, Vector2.Zero);
         screen.bindingCells = Bindings(controls, out float below);
         screen.status = Label(controls, "Status", Anchor.Top, new Vector2(1000, 50), new Vector2(0, below + 6), "", 28);
-        screen.resetBtn = Ui.Button(controls, "ResetBtn", Anchor.Bottom, new Vector2(320, 104), new Vector2(-380, -48), sprite: "ui/button_blue", label: "RESET KEYS", fontSize: 38);
+        screen.resetBtn = Ui.Button(controls, "ResetBtn", Anchor.Bottom, new Vector2(320, 104), new Vector2(-380, -40), sprite: "ui/button_blue", label: "RESET KEYS", fontSize: 38);
         screen.controlsPage = controls.GameObject;
 
-        screen.backBtn = Ui.Button(card, "BackBtn", Anchor.Bottom, new Vector2(360, 104), new Vector2(0, -48), sprite: "ui/button_green", label: "BACK", fontSize: 46);
+        screen.backBtn = Ui.Button(card, "BackBtn", Anchor.Bottom, new Vector2(360, 104), new Vector2(0, -40), sprite: "ui/button_green", label: "BACK", fontSize: 46);
         ScreenKit.Navigable(root, screen.soundStepper, back: null);
         root.GameObject.SetActive(false);
         return root.GameObject.AddComponent(screen);
@@ -73,8 +73,8 @@ public static class SettingsLayout
         RowTitle(page, title, y);
         const float valueWidth = 100;
         var slider = Ui.Slider(page, title, Anchor.Top, new Vector2(ChoiceWidth - valueWidth - 40, 24), new Vector2((ChoiceWidth - valueWidth - 40) / 2 + 30, y + 24),
-            track: s_track, fill: Ui.Go);
-        slider.Handle!.GameObject.GetComponent<Image>()!.Color = ScreenKit.Gold;
+            track: s_track, fill: Ui.Go, handleSprite: "ui/slider_knob");
+        slider.Handle!.SizeDelta = new Vector2(KnobSize);
         var value = Label(page, title + " Value", Anchor.Top, new Vector2(valueWidth, RowSize), new Vector2(ChoiceWidth + 10 - valueWidth / 2, y), "", 32);
         value.Align = TextAlign.Right;
         return (slider, value);

@@ -48,6 +48,10 @@ public sealed class SettingsScreen : Component
         musicSlider.ValueChanged.AddListener(v => SetVolume(v, music: true));
         effectsSlider.ValueChanged.AddListener(v => SetVolume(v, music: false));
         resetBtn.Click.AddListener(() => { ControlBindings.ResetToDefaults(); BindingsChanged("Controls back to the defaults"); });
+        // Every press clicks; the sound switch plays its own click (heard only while sound was on).
+        ScreenKit.Clicks(generalTab, controlsTab, backBtn, resetBtn);
+        foreach (var cells in bindingCells) ScreenKit.Clicks(cells);
+        foreach (var stepper in (Stepper[])[fullscreenStepper, controlsStepper, chargeStepper]) stepper.Stepped.AddListener(_ => ScreenKit.Click());
         for (int a = 0; a < bindingCells.Length; a++)
             for (int slot = 0; slot < bindingCells[a].Length; slot++)
             {

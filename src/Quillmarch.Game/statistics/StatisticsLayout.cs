@@ -12,9 +12,8 @@ namespace Quillmarch.Game;
 /// </summary>
 public static class StatisticsLayout
 {
-    private const float ColumnWidth = 420, RowStep = 52, ColumnsTop = 410;
+    private const float ColumnWidth = 420, RowStep = 48, ColumnsTop = 410;
     private static readonly float[] s_columns = [-470, 0, 470];
-    private static readonly Color s_screen = new(24, 18, 34, 220);
     private static readonly Color s_calm = new(120, 110, 140);
     private static readonly Vector2 s_mapCell = new(320, 100);
 
@@ -27,7 +26,7 @@ public static class StatisticsLayout
     /// <summary>Builds the hidden screen under <paramref name="parent"/> (a full-screen rect).</summary>
     public static StatisticsScreen Build(RectTransform parent)
     {
-        var root = Ui.Image(parent, "Record", Anchor.Stretch, Vector2.Zero, color: s_screen).RectTransform;
+        var root = Ui.Image(parent, "Record", Anchor.Stretch, Vector2.Zero, color: ScreenKit.Cover).RectTransform;
         var card = Ui.Image(root, "Card", Anchor.Center, new Vector2(1500, 960), new Vector2(0, 40), sprite: "ui/panel_light").RectTransform;
         ScreenKit.Ribbon(card, "Ribbon", Anchor.Top, new Vector2(820, 170), new Vector2(0, -78), "YOUR RECORD", 64);
         var record = Ui.Panel(card, "RecordPage", Anchor.Stretch, Vector2.Zero);

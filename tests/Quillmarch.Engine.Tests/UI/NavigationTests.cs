@@ -149,6 +149,22 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void Back_while_a_field_is_being_edited_leaves_the_screen_and_the_editing_ends_with_it()
+    {
+        scope.Back.AddListener(() => scope.GameObject.SetActive(false));
+        scope.Select(field);
+        Push(InputNames.Confirm);
+        ui.Type("Ana");
+        Assert.True(field.IsFocused);
+
+        Push(InputNames.Back);
+
+        Assert.False(scope.GameObject.ActiveSelf);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Ana", field.Value);
+    }
+
+    [Fact]
     public void Back_reaches_only_the_top_screen_and_a_screen_takes_no_keys_in_the_frame_it_opened()
     {
         int backs = 0;

@@ -52,6 +52,32 @@ public sealed class ChangeSkinPopupTests : IDisposable
         Assert.Equal(!buttons.StartsWith("SelectedBtn", StringComparison.Ordinal), Popup.selectRect.GameObject.ActiveSelf);
     }
 
+    public static TheoryData<TabType, Action<PopupScene>> TouchesOnAnotherTab => new()
+    {
+        { TabType.Color, s => s.Touch(SkinColor.Blue) },
+        { TabType.Hat, s => s.TouchHat(10) },
+        { TabType.Hat, s => s.TouchHat(4) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TouchesOnAnotherTab))]
+    public void A_tab_with_nothing_worn_shows_the_worn_look_and_no_buttons_until_one_of_its_entries_is_touched(TabType first, Action<PopupScene> touch)
+    {
+        scene.OpenChangeSkin();
+        scene.Tab(first);
+        touch(scene);
+
+        scene.Tab(TabType.Set);
+
+        Assert.Equal("", scene.Actions());
+        Assert.False(Popup.selectRect.GameObject.ActiveSelf);
+        Assert.Equal("Red", Popup.charAnim.Skin);
+        Assert.Equal(HatData.AnimationName(1), Popup.hatAnim.AnimationState.GetCurrent(0)!.AnimationName);
+        scene.TouchSkin("Frostbite");
+        Assert.Equal("PriceBtn[1.500] AdsBtn[Ads (0/4)]", scene.Actions());
+        Assert.True(Popup.selectRect.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_progress_label_counts_the_adverts_watched_so_far()
     {

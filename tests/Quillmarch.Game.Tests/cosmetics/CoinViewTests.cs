@@ -30,7 +30,7 @@ public sealed class CoinViewTests : IDisposable
     private CoinView Counter()
     {
         var canvas = Ui.Canvas(game.Runtime, "Canvas");
-        var view = CoinView.Build(canvas.RectTransform, Anchor.TopRight, new Vector2(-40, 40));
+        var view = CoinView.Build(canvas.RectTransform);
         game.Host.RunFrame();
         return view;
     }

@@ -114,10 +114,11 @@ public sealed class EndOfMatchTests
     }
 
     [Theory]
+    // keys, clicks heard: LATER and the stars click, Esc closes without a sound
     [InlineData("Back", 0)]
-    [InlineData("Confirm", 0)]
+    [InlineData("Confirm", 1)]
     [InlineData("Up,Right,Right,Right,Right,Confirm", 1)]
-    public void The_rate_prompt_opens_on_later_and_the_keys_reach_its_stars(string keys, int fiveStarRatings)
+    public void The_rate_prompt_opens_on_later_and_the_keys_reach_its_stars(string keys, int clicks)
     {
         Config.playedMatchInSession = 3;
         RunOutTheClock();
@@ -126,7 +127,7 @@ public sealed class EndOfMatchTests
         foreach (var key in keys.Split(',')) match.Push(key);
 
         Assert.False(Hud.ratePopup.ActiveSelf);
-        Assert.Equal(fiveStarRatings, match.Audio.Count(AudioType.NormalClick));
+        Assert.Equal(clicks, match.Audio.Count(AudioType.NormalClick));
         Assert.True(Hud.endGamePanel.ActiveSelf);
     }
 

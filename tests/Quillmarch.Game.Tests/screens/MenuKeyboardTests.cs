@@ -41,6 +41,21 @@ public sealed class MenuKeyboardTests
     }
 
     [Fact]
+    public void Escape_in_the_middle_of_typing_closes_the_editor_without_storing_the_name()
+    {
+        visit.Push(InputNames.Left);
+        visit.Push(InputNames.Confirm);
+        visit.Push(InputNames.Confirm);
+        Type("Zed");
+
+        visit.Push(InputNames.Back);
+
+        Assert.False(Menu.changeNamePopup.GameObject.ActiveSelf);
+        Assert.Equal("", Profile.CurrentCharName);
+        Assert.Equal("EditNameBtn", visit.Focused(Menu));
+    }
+
+    [Fact]
     public void The_flag_list_opens_on_the_flag_shown_follows_the_focus_and_back_closes_the_list_then_the_editor()
     {
         Profile.PlayerFlagName = "jp_Japan";

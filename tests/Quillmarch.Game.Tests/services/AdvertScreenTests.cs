@@ -188,5 +188,20 @@ public sealed class AdvertScreenTests
         Assert.All(readable, rect => Assert.False(Overlap(banner, rect.CanvasRect), $"the banner covers {rect.Name}"));
     }
 
+    [Fact]
+    public void On_the_menu_the_banner_strip_leaves_every_button_clear()
+    {
+        Assert.True(ServiceSettings.Headless.TryApply(ServicesMatch.Filled, out var settings, out string error), error);
+        var network = new SimulatedAdNetwork(settings);
+        var visit = new screens.MenuVisit(game => game.Run.Platform = TestPlatform.Create(network, new RecordingAnalytics()));
+        Assert.True(visit.Game.Host.RunUntil(() => network.Screen!.IsBannerShown, 60 * 30), "the banner did not show");
+        var banner = network.Screen!.BannerButton.RectTransform.CanvasRect;
+
+        var buttons = new List<Selectable>();
+        visit.Menu.GameObject.GetComponentsInChildren(buttons);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, button => Assert.False(Overlap(banner, button.RectTransform.CanvasRect), $"the banner covers {button.Name}"));
+    }
+
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 }

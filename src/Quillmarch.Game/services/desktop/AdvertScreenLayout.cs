@@ -69,7 +69,8 @@ public static class AdvertScreenLayout
         var strip = Ui.Button(root, "Banner", Anchor.TopLeft, BannerSize, BannerPosition, sprite: look.Poster);
         strip.PressedScale = 0.97f;
         strip.Navigable = false;
-        Ui.Text(strip.RectTransform, "Words", Anchor.Right, new Vector2(256, 60), new Vector2(-12, 2), look.Headline, 24, outline: 3);
+        // Above the label, which takes the strip's bottom-right corner.
+        Ui.Text(strip.RectTransform, "Words", Anchor.Right, new Vector2(256, 40), new Vector2(-12, -9), look.Headline, 24, outline: 3);
         var tag = Ui.Image(strip.RectTransform, "AdvertLabel", Anchor.BottomRight, new Vector2(72, 24), new Vector2(-10, -4), color: ScreenKit.Gold, raycastTarget: false).RectTransform;
         Ui.Text(tag, "Label", Anchor.Stretch, Vector2.Zero, text: "Advert", fontSize: 18, color: Ui.Ink, outline: 0);
         strip.GameObject.SetActive(false);
