@@ -44,6 +44,9 @@ if (options.SimulateMatches is { } matches)
     return MatchSimulator.PrintMatches(matches, options.Seed ?? unchecked((int)new SystemClock().Now.Ticks), Console.Out,
         Services(CommandLineParser.ServicesBase(options), options.Ads), online: !options.Offline);
 
+// Headless too: a replay played against its recording.
+if (options is { ReplayPath: { } verified, Verify: true }) return ReplayRun.PrintVerdict(verified, Console.Out);
+
 var profile = ProfileFolder.ForThisMachine(options.DataDir);
 try
 {
@@ -75,11 +78,11 @@ try
     var audio = MonoGameAudioBackend.CreateOrSilent(log);
     if (audio.IsAvailable) _ = SoundLibrary.RenderInBackground();
     var settings = SqliteSettingsStore.Open(profile.Root, log, clock);
-    var captureClock = QuillmarchGame.CaptureClock(options);
+    var gameClock = QuillmarchGame.GameClock(options, clock);
     var run = new AppRun(new RuntimeOptions
     {
         Seed = options.Seed ?? unchecked((int)clock.Now.Ticks),
-        Clock = captureClock ?? (IClock)clock,
+        Clock = gameClock,
         Audio = audio,
         Log = log,
         Settings = settings,
@@ -96,35 +99,54 @@ try
         log.Error($"The game's content is broken: {broken}");
         return 1;
     }
-    if (options.MapPath is { } map)
+    ReplayViewer? viewer = null;
+    if (options.ReplayPath is { } watched)
     {
         try
         {
-            MapViewScene.Choose(run, map);
+            // The replay's own run takes the game's class-wide state from here on: the window plays it alone.
+            viewer = new ReplayViewer(ReplayFile.Read(watched), new RuntimeOptions { Audio = audio, Log = log }, settings);
         }
-        catch (TiledFormatException e)
+        catch (ReplayRefusedException e)
         {
-            Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
+            Console.Error.WriteLine($"Quillmarch: {watched}: {e.Message}");
+            return 1;
+        }
+        log.Info($"Watching the replay {watched}");
+    }
+    else
+    {
+        run.Replays = new ReplayLibrary(profile.ReplayFolder, log);
+        if (options.MapPath is { } map)
+        {
+            try
+            {
+                MapViewScene.Choose(run, map);
+            }
+            catch (TiledFormatException e)
+            {
+                Console.Error.WriteLine($"Quillmarch: the map {e.File} cannot be used: {e.Problem}");
+                return 2;
+            }
+        }
+        string scene = SceneCatalog.StartScene(options);
+        if (!runtime.Scenes.HasScene(scene))
+        {
+            Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
             return 2;
         }
+        runtime.Scenes.LoadScene(scene);
+        log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
     }
-    string scene = SceneCatalog.StartScene(options);
-    if (!runtime.Scenes.HasScene(scene))
-    {
-        Console.Error.WriteLine($"Quillmarch: there is no scene named '{scene}'; the scenes are {string.Join(", ", runtime.Scenes.Names)}");
-        return 2;
-    }
-    runtime.Scenes.LoadScene(scene);
-    log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
 
-    using var game = new QuillmarchGame(options, profile, run, fonts, sinceLaunch, captureClock);
+    using var game = new QuillmarchGame(options, profile, run, fonts, sinceLaunch, gameClock, viewer);
     // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
     if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))
     {
         Console.Error.WriteLine("Quillmarch: there is no display to open the window on; start it from a desktop session, or in a virtual screen with xvfb-run");
         return 1;
     }
-    run.Host = game;
+    if (viewer is null) run.Host = game;
     game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();

@@ -6,6 +6,7 @@ public sealed class RecordingHost : IAppHost
     public bool IsFullscreen { get; private set; }
     public int BindingsApplied { get; private set; }
     public int Quits { get; private set; }
+    public List<Replay> Watched { get; } = new();
 
     public void SetFullscreen(bool on)
     {
@@ -15,4 +16,5 @@ public sealed class RecordingHost : IAppHost
 
     public void ApplyBindings() => BindingsApplied++;
     public void Quit() => Quits++;
+    public void Watch(Replay replay) => Watched.Add(replay);
 }

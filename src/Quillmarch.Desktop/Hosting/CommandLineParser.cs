@@ -31,6 +31,8 @@ public static class CommandLineParser
           --map PATH             play this map
           --viewer               open the content viewer
           --simulate N           run N computer-only matches headless and print the results
+          --replay FILE          watch a replay (a .replay file of the profile's replays folder, say)
+          --verify               with --replay: play it headless and exit 0 only when it ends as recorded
           --ads SETTINGS         the simulated services, as KEY=VALUE,... (keys: fill, latency,
                                  init, offline, showfail, rewarded, interstitial, revenue,
                                  watch, analytics, devkey; see the README)
@@ -65,6 +67,8 @@ public static class CommandLineParser
         ["--autoplay"] = Flag(o => o with { Autoplay = true }),
         ["--viewer"] = Flag(o => o with { Viewer = true }),
         ["--offline"] = Flag(o => o with { Offline = true }),
+        ["--verify"] = Flag(o => o with { Verify = true }),
+        ["--replay"] = Text((o, v) => o with { ReplayPath = v }),
         ["--data-dir"] = Text((o, v) => o with { DataDir = v }),
         ["--scene"] = Text((o, v) => o with { Scene = v }),
         ["--screenshot"] = Text((o, v) => o with { ScreenshotPath = v }),
@@ -118,6 +122,8 @@ public static class CommandLineParser
 
         if (seen.Contains("--frames") && options.ScreenshotPath is null)
             return CommandLineResult.Fail("--frames only counts with --screenshot FILE");
+        if (options.Verify && options.ReplayPath is null)
+            return CommandLineResult.Fail("--verify only counts with --replay FILE");
         if (options.Ads is { } ads)
         {
             if (!ServicesBase(options).TryApply(ads, out var services, out string error)) return CommandLineResult.Fail($"--ads: {error}");

@@ -20,6 +20,9 @@ public sealed record HostOptions
     public int? SimulateMatches { get; init; }
     public string? Ads { get; init; }
     public bool Offline { get; init; }
+    /// <summary>The replay to watch (or, with <see cref="Verify"/>, to check headless).</summary>
+    public string? ReplayPath { get; init; }
+    public bool Verify { get; init; }
 
     /// <summary>Input for an unattended run (--press, --type, --click), in the order given.</summary>
     public IReadOnlyList<Input.ScriptStep> Script { get; init; } = [];

@@ -5,7 +5,7 @@ public enum FolderConvention { Xdg, MacOS, Windows }
 
 /// <summary>
 /// The player's profile folder: settings database (the SQLite store names its own file), log, the one-instance
-/// lock (<see cref="ProfileLock"/>), screenshots; and the
+/// lock (<see cref="ProfileLock"/>), screenshots, replays; and the
 /// cache folder beside it, which holds only what the game can make again (the art atlas). On Linux both follow the
 /// XDG base directories ($XDG_DATA_HOME/Quillmarch, else ~/.local/share/Quillmarch; $XDG_CACHE_HOME/Quillmarch,
 /// else ~/.cache/Quillmarch; a relative value is ignored, as the XDG rules say). On macOS the profile is in
@@ -27,6 +27,7 @@ public sealed class ProfileFolder
     public string LogPath => Path.Combine(Root, "quillmarch.log");
     public string LockPath => Path.Combine(Root, "quillmarch.lock");
     public string ScreenshotFolder => Path.Combine(Root, "screenshots");
+    public string ReplayFolder => Path.Combine(Root, "replays");
 
     public static FolderConvention ThisMachine =>
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? FolderConvention.Xdg

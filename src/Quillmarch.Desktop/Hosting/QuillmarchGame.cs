@@ -11,7 +11,8 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game;
-using ManualClock = Quillmarch.Engine.Timing.ManualClock;
+using FrameClock = Quillmarch.Engine.Timing.FrameClock;
+using IClock = Quillmarch.Engine.Timing.IClock;
 
 namespace Quillmarch.Desktop.Hosting;
 
@@ -22,11 +23,14 @@ namespace Quillmarch.Desktop.Hosting;
 /// keeps its own keys from the game: F3 debug overlay, F11 or Alt+Enter fullscreen (remembered in the profile),
 /// F12 screenshot into the profile. Losing the keyboard to another window lets go of every key and tells the
 /// game (a match pauses). With --screenshot it renders a fixed number of frames at a fixed frame time as fast
-/// as it can, saves the picture and exits: a capture, which depends on nothing but its options (the game's
-/// clock moves with the frames, see <see cref="CaptureClock"/>).
+/// as it can, saves the picture and exits: a capture, which depends on nothing but its options. The game's clock
+/// moves with the frames either way (<see cref="GameClock"/>).
 /// An atlas that must be drawn (neither the release's nor a healthy cache's) is drawn on a worker from the first
 /// frame on, while the splash shows the work (<see cref="AppRun.Loading"/>); a capture, or a run started in another
 /// scene, waits for it before its first frame instead.
+/// A replay (--replay, or the menu's through <see cref="Watch"/>) plays in a <see cref="ReplayViewer"/>: the devices
+/// drive the viewer's controls and the replayed match is drawn beneath them; the game's run stands suspended
+/// meanwhile and goes on when the watcher leaves (the window closes instead after --replay).
 /// </summary>
 public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 {
@@ -46,6 +50,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     private readonly Stopwatch _wallWatch = new();
     private readonly Stopwatch _graphicsWatch = new();
     private readonly DrawList _drawList = new();
+    private readonly DrawList _controlsList = new();
     private readonly DebugOverlay _overlay = new();
 
     private QuadBatch? _batch;
@@ -65,18 +70,28 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     /// <summary>Where a capture's clock starts: the same instant every time.</summary>
     public static readonly DateTime CaptureStart = new(2025, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
-    private readonly ManualClock? _captureClock;
+    private readonly FrameClock _clock;
+    private readonly bool _capturing;
+    private ReplayViewer? _viewer;
+    /// <summary>The game's run while a replay it asked for plays; none for --replay, which has no run to go back to.</summary>
+    private ClassWideState? _suspended;
+    private Replay? _toWatch;
 
     /// <summary>
-    /// The game's clock for a capture (--screenshot): it starts at <see cref="CaptureStart"/> and moves one
-    /// frame time a frame, as the frames do, however fast or slow the machine draws them; the game measures
-    /// its combo window and hazard ticks on this clock. Null for a window run, which uses the device's clock.
+    /// The game's clock, which moves one frame's time a frame, so every read in a frame sees the same "now" (the
+    /// combo window and the hazard ticks measure on it, and a match can be replayed). A capture's (--screenshot)
+    /// starts at <see cref="CaptureStart"/> and follows nothing but its frames, however fast or slow the machine
+    /// draws them; a window run's keeps to the device's clock.
     /// </summary>
-    public static ManualClock? CaptureClock(HostOptions options) => options.ScreenshotPath is null ? null : new ManualClock(CaptureStart);
+    public static FrameClock GameClock(HostOptions options, IClock device) =>
+        options.ScreenshotPath is null ? new FrameClock(device) : new FrameClock(CaptureStart);
 
-    public QuillmarchGame(HostOptions options, ProfileFolder profile, AppRun run, FontFaces fonts, Stopwatch sinceLaunch, ManualClock? captureClock)
+    /// <param name="viewer">The replay --replay plays instead of the game's run.</param>
+    public QuillmarchGame(HostOptions options, ProfileFolder profile, AppRun run, FontFaces fonts, Stopwatch sinceLaunch, FrameClock clock,
+        ReplayViewer? viewer = null)
     {
-        _captureClock = captureClock;
+        _clock = clock;
+        _viewer = viewer;
         _options = options;
         _profile = profile;
         _run = run;
@@ -84,7 +99,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _log = _runtime.Log;
         _fonts = fonts;
         _sinceLaunch = sinceLaunch;
-        bool capturing = options.ScreenshotPath is not null;
+        bool capturing = _capturing = options.ScreenshotPath is not null;
         var size = options.Size ?? new WindowSize(1280, 720);
         _windowedSize = new Point(size.Width, size.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -108,10 +123,10 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     protected override void Initialize()
     {
         base.Initialize();
-        _input = new DesktopInput(Window, _runtime.Input, _log, _options.Script, WindowKey);
+        _input = new DesktopInput(Window, Heard.Input, _log, _options.Script, WindowKey);
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         // A capture depends on its options alone, so the profile's fullscreen is for window runs.
-        if (_options.Fullscreen || (_captureClock is null && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
+        if (_options.Fullscreen || (!_capturing && Profile.Fullscreen == 1)) ToggleFullscreen(remember: false);
     }
 
     protected override void LoadContent()
@@ -125,8 +140,9 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         var shipped = new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName));
         if (AtlasBuilder.TryLoad(art, cache, _log, shipped) is { } ready)
             UseAtlas(ready);
-        // Only the splash shows start-up work, and a capture's frames must not depend on how fast the art is drawn.
-        else if (_captureClock is null && SceneCatalog.StartScene(_options) == SplashScene.Name)
+        // Only the splash shows start-up work (a replay from the command line shows none), and a capture's frames
+        // must not depend on how fast the art is drawn.
+        else if (!_capturing && _viewer is null && SceneCatalog.StartScene(_options) == SplashScene.Name)
         {
             var work = _run.Loading = new StartupWork();
             _drawAtlas = log => AtlasBuilder.BuildAndSave(art, cache, log, drawn => work.Report(drawn * DrawingShare));
@@ -154,14 +170,20 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
             _run.Loading.Complete();
         }
 
-        // A capture steps the nominal frame time and its clock with it, so the same seed always gives the same picture.
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (_captureClock is not null)
+        // A capture steps the nominal frame time, so the same seed always gives the same picture; the clock moves with the frames.
+        var frame = _capturing ? s_frameTime : gameTime.ElapsedGameTime;
+        _clock.Advance(frame);
+        float dt = (float)frame.TotalSeconds;
+        if (_viewer is { } viewer)
         {
-            dt = (float)s_frameTime.TotalSeconds;
-            _captureClock.Advance(s_frameTime);
+            viewer.Frame(dt);
+            if (viewer.Closed) LeaveReplay();
         }
-        _runtime.Frame(dt);
+        else
+        {
+            _runtime.Frame(dt);
+            if (_toWatch is { } replay) StartReplay(replay);
+        }
         base.Update(gameTime);
         _frameWatch.Stop();
     }
@@ -174,11 +196,16 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
 
-        _runtime.Draw(_drawList);
-        _renderer!.Render(_drawList, _runtime.MainCamera, box);
+        Drawn.Draw(_drawList);
+        _renderer!.Render(_drawList, Drawn.MainCamera, box);
+        if (_viewer is not null)
+        {
+            Heard.Draw(_controlsList);
+            _renderer.Render(_controlsList, null, box, over: true);
+        }
         _frameWatch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (_runtime.ShowDebug)
+        if (Drawn.ShowDebug)
         {
             _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls);
             _overlay.Draw(_renderer, _batch!, _text!, box);
@@ -197,7 +224,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         {
             _screenshotRequested = false;
             SaveScreenshot(Path.Combine(_profile.ScreenshotFolder,
-                $"quillmarch-{_runtime.Clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
+                $"quillmarch-{_clock.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"));
         }
         if (_options.ScreenshotPath is { } path && _framesDrawn == _options.ScreenshotFrames)
         {
@@ -209,21 +236,21 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 
     protected override void OnActivated(object sender, EventArgs args)
     {
-        _runtime.SetAppFocused(true);
+        Heard.SetAppFocused(true);
         base.OnActivated(sender, args);
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         _input?.Mapper.ReleaseAll();
-        _runtime.SetAppFocused(false);
+        Heard.SetAppFocused(false);
         base.OnDeactivated(sender, args);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // The closest a desktop gets to a phone sending the app to the background: let the game save.
-        _runtime.SetAppPaused(true);
+        Heard.SetAppPaused(true);
         base.OnExiting(sender, args);
     }
 
@@ -234,6 +261,34 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _batch?.Dispose();
         _atlas?.Dispose();
         base.UnloadContent();
+    }
+
+    /// <summary>The run whose picture fills the window: the game's, or the replayed match under the viewer's controls.</summary>
+    private Runtime Drawn => _viewer?.Match.Runtime ?? _runtime;
+
+    /// <summary>The run the devices drive: the game's, or the viewer's controls.</summary>
+    private Runtime Heard => _viewer?.Controls ?? _runtime;
+
+    /// <summary>Between the game's frames: its class-wide state is set aside for the replay's run, which the devices now drive.</summary>
+    private void StartReplay(Replay replay)
+    {
+        _toWatch = null;
+        _suspended = AppRun.Current.Suspend();
+        _viewer = new ReplayViewer(replay, new RuntimeOptions { Audio = _runtime.Audio, Content = _runtime.Content, Log = _log }, _runtime.Settings);
+        _input!.Retarget(_viewer.Controls.Input);
+    }
+
+    private void LeaveReplay()
+    {
+        if (_suspended is null)
+        {
+            Exit();
+            return;
+        }
+        _viewer = null;
+        _suspended.Restore();
+        _suspended = null;
+        _input!.Retarget(_runtime.Input);
     }
 
     // ----- the game's host -----
@@ -249,6 +304,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 
     public void Quit() => Exit();
 
+    public void Watch(Replay replay) => _toWatch = replay;
+
     /// <summary>The window's own keys; true when <paramref name="key"/> is one, so the game never sees it.</summary>
     private bool WindowKey(Keys key)
     {
@@ -256,7 +313,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         bool alt = mapper.IsHeld(Keys.LeftAlt) || mapper.IsHeld(Keys.RightAlt);
         switch (key)
         {
-            case Keys.F3: _runtime.ShowDebug = !_runtime.ShowDebug; return true;
+            case Keys.F3: Drawn.ShowDebug = !Drawn.ShowDebug; return true;
             case Keys.F11: ToggleFullscreen(remember: true); return true;
             case Keys.Enter when alt: ToggleFullscreen(remember: true); return true;
             case Keys.F12: _screenshotRequested = true; return true;

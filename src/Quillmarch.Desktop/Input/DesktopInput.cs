@@ -14,7 +14,7 @@ namespace Quillmarch.Desktop.Input;
 /// </summary>
 internal sealed class DesktopInput : IDisposable
 {
-    private readonly InputState _input;
+    private InputState _input;
     private readonly Func<Keys, bool> _windowKey;
     private readonly SdlMouseButtons? _mouseButtons;
     private readonly IReadOnlyList<ScriptStep> _script;
@@ -32,12 +32,19 @@ internal sealed class DesktopInput : IDisposable
         ApplyBindings();
         window.KeyDown += (_, e) => KeyDown(e.Key);
         window.KeyUp += (_, e) => Mapper.KeyUp(e.Key);
-        window.TextInput += (_, e) => input.AddTypedChar(e.Character);
+        window.TextInput += (_, e) => _input.AddTypedChar(e.Character);
         _mouseButtons = SdlMouseButtons.TryStart();
         if (_mouseButtons is null) log.Warning("SDL's mouse events cannot be reached: the mouse button is polled once a frame, so a very short click may be missed");
     }
 
     public InputMapper Mapper { get; }
+
+    /// <summary>The devices drive <paramref name="input"/> from now on (a replay's controls, and back), nothing held over.</summary>
+    public void Retarget(InputState input)
+    {
+        _input = input;
+        Mapper.Retarget(input);
+    }
 
     /// <summary>Reads the player's stored bindings again.</summary>
     public void ApplyBindings() => Mapper.ApplyBindings(InputMapper.StoredBindings());

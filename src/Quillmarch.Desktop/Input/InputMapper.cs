@@ -68,7 +68,7 @@ public sealed class InputMapper
 
     private static readonly string[] s_keyNames = KeyNames();
 
-    private readonly InputState _input;
+    private InputState _input;
     private readonly Log _log;
     private readonly Dictionary<Keys, string[]> _keyTargets = new();
     private readonly List<(Buttons Button, string[] Names)> _padTargets = new();
@@ -157,6 +157,13 @@ public sealed class InputMapper
         _input.SetAxis(InputNames.MouseWheel, windowActive ? Math.Clamp(wheelDelta / (float)WheelNotch, -1f, 1f) : 0f);
         if (!pointerFromEvents) _pointerDown = windowActive && mouse.LeftButton == ButtonState.Pressed;
         _input.SetPointer(box.WindowToCanvas(new Vector2(mouse.X, mouse.Y)), _pointerDown);
+    }
+
+    /// <summary>From now on writes into <paramref name="input"/>, having let go of everything in the one before.</summary>
+    public void Retarget(InputState input)
+    {
+        ReleaseAll();
+        _input = input;
     }
 
     /// <summary>Lets go of every key, button and the pointer (the window lost the keyboard, or the bindings changed).</summary>

@@ -41,14 +41,15 @@ public sealed class DrawListRenderer
 
     public int DrawCalls => _batch.DrawCalls;
 
-    public void Render(DrawList list, Camera? camera, Letterbox box)
+    /// <param name="over">Drawn over what is already there (a replay's controls over the match): no background first.</param>
+    public void Render(DrawList list, Camera? camera, Letterbox box, bool over = false)
     {
         var device = _batch.GraphicsDevice;
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         _batch.Begin(box.Width, box.Height);
 
         var viewportSize = new Vector2(box.Width, box.Height);
-        Fill(Matrix3x2.CreateScale(viewportSize), camera?.Background ?? s_noCameraBackground);
+        if (!over) Fill(Matrix3x2.CreateScale(viewportSize), camera?.Background ?? s_noCameraBackground);
 
         var worldToPixels = camera?.WorldToPixels(viewportSize) ?? Matrix3x2.Identity;
         float worldUnitPixels = camera is null ? 0 : box.Height / (2 * camera.OrthographicSize);

@@ -99,10 +99,22 @@ public sealed class Runtime
     /// <summary>Fraction of a physics step left over after this frame's steps (for smooth drawing).</summary>
     public float PhysicsRemainder => (float)(_accumulator / GameTime.PhysicsStep);
 
+    /// <summary>Scaled seconds waiting for the next physics step: with the frames that follow, it decides which frames step.</summary>
+    public double PhysicsBacklog { get => _accumulator; set => _accumulator = Math.Clamp(value, 0, GameTime.PhysicsStep); }
+
     public bool IsPaused { get; private set; }
 
     /// <summary>The window has the keyboard; false while another window is in front.</summary>
     public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Hears what the host hands the runtime: input changes, the app's pauses and focus, the start of each frame (a replay records through it).</summary>
+    public IHostJournal? Journal
+    {
+        get => _journal;
+        set => Input.Journal = _journal = value;
+    }
+
+    private IHostJournal? _journal;
 
     /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
     public bool ShowDebug { get; set; }
@@ -208,6 +220,7 @@ public sealed class Runtime
     {
         deltaTime = float.IsFinite(deltaTime) ? Math.Clamp(deltaTime, 0f, 0.25f) : 0f;
         Time.BeginFrame(deltaTime);
+        _journal?.FrameStarted(deltaTime);
         Input.BeginFrame();
         MainThread.RunPosted();
         RunPendingStarts();
@@ -296,6 +309,7 @@ public sealed class Runtime
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        _journal?.AppPaused(paused);
         TellAwake(paused, static (c, p) => c.OnAppPause(p), nameof(Component.OnAppPause));
     }
 
@@ -304,6 +318,7 @@ public sealed class Runtime
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
+        _journal?.AppFocused(focused);
         TellAwake(focused, static (c, f) => c.OnAppFocus(f), nameof(Component.OnAppFocus));
     }
 

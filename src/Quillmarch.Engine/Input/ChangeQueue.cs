@@ -28,6 +28,12 @@ internal sealed class ChangeQueue<T> where T : struct
         _count++;
     }
 
+    /// <summary>The changes waiting, oldest first.</summary>
+    public IEnumerable<T> Pending()
+    {
+        for (int i = 0; i < _count; i++) yield return _items[(_head + i) % Capacity];
+    }
+
     public T Take()
     {
         var change = _items[_head];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Engine.Input;
 
@@ -52,13 +53,22 @@ public sealed class InputState
         if (b.Raw == down) return;
         b.Raw = down;
         b.Changes.Add(down);
+        Journal?.Button(name, down);
     }
 
-    public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+    public void SetAxis(string name, float value)
+    {
+        value = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+        if (_axes.TryGetValue(name, out float old) && old == value) return;
+        _axes[name] = value;
+        Journal?.Axis(name, value);
+    }
 
     /// <summary>The pointer is at <paramref name="canvasPosition"/>, pressed or not; a change of press is kept with its place.</summary>
     public void SetPointer(Vector2 canvasPosition, bool down)
     {
+        if (canvasPosition == _pointerRawPosition && down == _pointerRaw) return;
+        Journal?.Pointer(canvasPosition, down);
         _pointerRawPosition = canvasPosition;
         if (_pointerRaw == down) return;
         _pointerRaw = down;
@@ -67,20 +77,61 @@ public sealed class InputState
 
     public void AddTypedChar(char c)
     {
-        if (!char.IsControl(c)) _typedRaw.Append(c);
+        if (char.IsControl(c)) return;
+        _typedRaw.Append(c);
+        Journal?.Typed(c);
     }
 
     /// <summary>
     /// A device key or pad button went down, by the host's own name for it (the name bindings are stored
     /// under). Only the first of a frame counts; it is what <see cref="DevicePressed"/> answers next frame.
     /// </summary>
-    public void AddDevicePress(InputDevice device, string name) => _devicePressRaw[(int)device] ??= name;
+    public void AddDevicePress(InputDevice device, string name)
+    {
+        if (_devicePressRaw[(int)device] is not null) return;
+        _devicePressRaw[(int)device] = name;
+        Journal?.DevicePress(device, name);
+    }
 
     /// <summary>Every button up and the pointer released, at once (the window lost the keyboard).</summary>
     public void ReleaseAll()
     {
         foreach (var name in _buttons.Keys) SetButton(name, false);
         SetPointer(_pointerRawPosition, false);
+    }
+
+    /// <summary>Hears every change written from here on (the runtime sets it with its own journal).</summary>
+    internal IHostJournal? Journal { get; set; }
+
+    // --- a starting point for a replay ---
+
+    /// <summary>Everything the input holds between two frames: restored into another run's input, its next frames read the same.</summary>
+    public InputSnapshot Capture()
+    {
+        var buttons = new List<InputSnapshot.ButtonLevels>(_buttons.Count);
+        foreach (var (name, b) in _buttons) buttons.Add(new(name, b.Raw, b.Now, [.. b.Changes.Pending()]));
+        var pointerWaiting = new List<InputSnapshot.PointerLevel>();
+        foreach (var change in _pointerChanges.Pending()) pointerWaiting.Add(new(change.Down, change.Position));
+        var pointer = new InputSnapshot.PointerState(_pointerRawPosition, _pointerRaw, PointerPosition, _pointerNow, pointerWaiting);
+        return new InputSnapshot(buttons, [.. _axes], pointer, _typedRaw.ToString(), [.. _devicePressRaw]);
+    }
+
+    /// <summary>Puts an input that has seen nothing yet into the state <paramref name="snapshot"/> holds; heard by no journal.</summary>
+    public void Restore(InputSnapshot snapshot)
+    {
+        foreach (var (name, raw, now, waiting) in snapshot.Buttons)
+        {
+            var b = Get(name);
+            (b.Raw, b.Now) = (raw, now);
+            foreach (bool change in waiting) b.Changes.Add(change);
+        }
+        foreach (var (name, value) in snapshot.Axes) _axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+        var p = snapshot.Pointer;
+        (_pointerRawPosition, _pointerRaw, PointerPosition, _pointerNow) = (p.RawPosition, p.Raw, p.Position, p.Now);
+        foreach (var change in p.Waiting) _pointerChanges.Add(new PointerChange(change.Down, change.Position));
+        foreach (char c in snapshot.TypedText)
+            if (!char.IsControl(c)) _typedRaw.Append(c);
+        for (int i = 0; i < _devicePressRaw.Length && i < snapshot.DevicePresses.Count; i++) _devicePressRaw[i] = snapshot.DevicePresses[i];
     }
 
     // --- read by the game ---
@@ -134,4 +185,23 @@ public sealed class InputState
         if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new ButtonState();
         return b;
     }
+}
+
+/// <summary>
+/// The input between two frames: each button's level as the host last wrote it (<c>Raw</c>), as the last frame
+/// read it (<c>Now</c>), and the changes waiting for the frames to come; the axes; the pointer likewise; text typed
+/// since; the device key and pad button pressed since (by <see cref="InputDevice"/>, null for none).
+/// </summary>
+public sealed record InputSnapshot(
+    IReadOnlyList<InputSnapshot.ButtonLevels> Buttons,
+    IReadOnlyList<KeyValuePair<string, float>> Axes,
+    InputSnapshot.PointerState Pointer,
+    string TypedText,
+    IReadOnlyList<string?> DevicePresses)
+{
+    public readonly record struct ButtonLevels(string Name, bool Raw, bool Now, IReadOnlyList<bool> Waiting);
+
+    public readonly record struct PointerLevel(bool Down, Vector2 Position);
+
+    public sealed record PointerState(Vector2 RawPosition, bool Raw, Vector2 Position, bool Now, IReadOnlyList<PointerLevel> Waiting);
 }

@@ -13,6 +13,13 @@ public interface ISettingsStore
     void SetString(string key, string value);
     bool HasKey(string key);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one change: its writes reach the file in one transaction when it returns
+    /// (or, kept, all together later), so the profile never holds some of them without the others; if it throws,
+    /// none of them stays, in memory either. Transactions nest: the outermost one writes.
+    /// </summary>
+    void Transaction(Action writes);
+
     /// <summary>Why changes are not reaching the disk now, in words for the player; null while every write is saved.</summary>
     string? SaveProblem { get; }
 

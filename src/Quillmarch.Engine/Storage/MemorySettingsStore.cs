@@ -7,6 +7,7 @@ namespace Quillmarch.Engine.Storage;
 public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly TransactionUndo _transaction = new();
 
     /// <summary>Everything stored (an int or a text per key): what a test compares two profiles by.</summary>
     public IReadOnlyDictionary<string, object> Values => _values;
@@ -15,8 +16,15 @@ public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsS
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetString(string key, string value) => Set(key, value);
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public void Transaction(Action writes) => _transaction.Run(writes);
     public void RetryWrites() { }
+
+    private void Set(string key, object value)
+    {
+        _transaction.Remember(_values, key);
+        _values[key] = value;
+    }
 }

@@ -11,7 +11,8 @@ namespace Quillmarch.Engine.Storage;
 /// Rules:
 /// - Every write is its own transaction, committed and synced before the call returns: WAL journal with
 ///   synchronous FULL, so a crash, a kill or a power cut right after a write loses nothing, at one sync per write
-///   (the game writes a handful of values per match).
+///   (the game writes a handful of values per match). Writes made together (<see cref="Transaction"/>) are one
+///   transaction, and kept writes are always written together, so the file never holds half of them.
 /// - A write waits at most the busy timeout (<see cref="DefaultBusyTimeout"/>) for another program's lock, so it
 ///   never holds a frame up for long. A write the file does not take (locked, disk full) is kept: it stays in
 ///   memory, <see cref="RetryWrites"/> tries the kept writes again without waiting, and closing tries once more.
@@ -59,6 +60,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Writes the file has not taken yet: the latest of each key with its kind.</summary>
     private readonly Dictionary<string, (string Kind, object Value)> _unsaved = new(StringComparer.Ordinal);
+
+    private readonly TransactionUndo _transaction = new();
 
     /// <param name="cannotWrite">
     /// Why the file could not be opened for writing: then it is only read, the run's changes are kept, and
@@ -118,6 +121,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public void RetryWrites() => SaveKept(TimeSpan.Zero);
 
+    public void Transaction(Action writes)
+    {
+        if (_transaction.Run(writes) && _unsaved.Count > 0) SaveNow();
+    }
+
     public void Dispose()
     {
         SaveKept(s_closingWait);
@@ -158,9 +166,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Set(string key, string kind, object value)
     {
+        _transaction.Remember(_values, key);
+        _transaction.Remember(_unsaved, key);
         _values[key] = value;
         _unsaved[key] = (kind, value);
-        // While saving fails, new writes do not wait for the lock either, nor reopen the file: the retries catch up.
+        if (!_transaction.Open) SaveNow();
+    }
+
+    /// <summary>Writes the kept values; while saving fails, new writes do not wait for the lock either, nor reopen the file: the retries catch up.</summary>
+    private void SaveNow()
+    {
         if (_set is not null) Save(SaveProblem is null ? TimeSpan.FromMilliseconds(_busyMilliseconds) : TimeSpan.Zero);
     }
 

@@ -45,6 +45,13 @@ public sealed class GameTime
 
     internal float FrameDelta { get; private set; }
 
+    /// <summary>Where the run's times stand: restored into another run, its frames count and time theirs from the same values.</summary>
+    public GameTimeState State
+    {
+        get => new(Time, UnscaledTime, FixedTime, FrameCount, _timeScale);
+        set => (Time, UnscaledTime, FixedTime, FrameCount, TimeScale) = (value.Time, value.UnscaledTime, value.FixedTime, value.FrameCount, value.TimeScale);
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         FrameDelta = unscaledDelta;
@@ -56,3 +63,5 @@ public sealed class GameTime
 
     internal void AdvanceFixed() => FixedTime += PhysicsStep;
 }
+
+public readonly record struct GameTimeState(double Time, double UnscaledTime, double FixedTime, long FrameCount, float TimeScale);

@@ -12,6 +12,13 @@ public sealed class Rng
 
     public int Seed { get; private set; }
 
+    /// <summary>Where the sequence stands: restoring it draws the same numbers from there on.</summary>
+    public RngState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set => (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+    }
+
     public void Reseed(int seed)
     {
         Seed = seed;
@@ -54,3 +61,6 @@ public sealed class Rng
         return z ^ (z >> 16);
     }
 }
+
+/// <summary>The four words of the generator's state.</summary>
+public readonly record struct RngState(uint S0, uint S1, uint S2, uint S3);

@@ -12,6 +12,8 @@ namespace Quillmarch.Game;
 ///   nothing of an earlier run leaks in. Every new class-wide field of the game is added to that list.
 /// - The stored profile is not class-wide state: it lives in the settings store given in the options and
 ///   survives runs.
+/// - A run can be suspended while another plays (a replay watched from the menu): <see cref="Suspend"/> takes the
+///   class-wide state as it stands (<see cref="ClassWideState"/>), and putting it back resumes this run as it was.
 /// - Every scene of the game is registered in <see cref="RegisterScenes"/>.
 /// </summary>
 public sealed class AppRun
@@ -49,6 +51,22 @@ public sealed class AppRun
     /// <summary>The window's side of the run (fullscreen, bindings, quitting); set by the host, headless otherwise.</summary>
     public IAppHost Host { get; set; } = IAppHost.Headless;
 
+    /// <summary>Where the run keeps the replays of its matches (the profile's replays folder); none headless.</summary>
+    public ReplayLibrary? Replays { get; set; }
+
+    /// <summary>A match of this run has been recorded to its end (see <see cref="ReplayRecorder"/>), and kept in <see cref="Replays"/>.</summary>
+    public event Action<Replay>? ReplayFinished;
+
+    internal void OnReplayFinished(Replay replay)
+    {
+        Replays?.Keep(replay);
+        ReplayFinished?.Invoke(replay);
+    }
+
+    /// <summary>The class-wide state of this run, the current one, to put back once another run has played.</summary>
+    public ClassWideState Suspend() =>
+        s_current == this ? ClassWideState.Take() : throw new InvalidOperationException("Only the current run can be suspended.");
+
     /// <summary>The latest run started: the way static game code reaches the runtime.</summary>
     public static AppRun Current => s_current ?? throw new InvalidOperationException("No app run has been started.");
 
@@ -66,6 +84,7 @@ public sealed class AppRun
         Character.ForgetAnimationNames();
         Map.instance = null;
         GameManager.instance = null;
+        MatchTally.instance = null;
         CameraController.instance = null;
         Player.instance = null;
         KeyboardBridge.instance = null;

@@ -17,6 +17,12 @@ public interface IAppHost
     /// <summary>Closes the app at the end of this frame.</summary>
     void Quit();
 
+    /// <summary>
+    /// Plays <paramref name="replay"/> from the end of this frame, the run suspended meanwhile; when the watcher leaves
+    /// it, this run goes on where it was. Headless there is nobody to watch: nothing happens.
+    /// </summary>
+    void Watch(Replay replay);
+
     public static IAppHost Headless => new HeadlessAppHost();
 
     private sealed class HeadlessAppHost : IAppHost
@@ -25,5 +31,6 @@ public interface IAppHost
         public void SetFullscreen(bool on) => Profile.Fullscreen = on ? 1 : 0;
         public void ApplyBindings() { }
         public void Quit() { }
+        public void Watch(Replay replay) { }
     }
 }

@@ -340,17 +340,27 @@ public sealed class ChangeSkinPopup : Component
     {
         switch (currentTabBtn?.tabType)
         {
-            case TabType.Hat when currentHatItemView is { hatData: { } hat } view && CoinView.AddCoin(-hat.price):
-                hat.Unlocked = true;
+            case TabType.Hat when currentHatItemView is { hatData: { } hat } view && Buy(hat):
                 view.Setup(hat);
                 HatItemViewClicked(view);
                 break;
-            case TabType.Set when currentSkinItemView is { skinData: { } skin } view && CoinView.AddCoin(-skin.price):
-                skin.Unlocked = true;
+            case TabType.Set when currentSkinItemView is { skinData: { } skin } view && Buy(skin):
                 view.Setup(skin);
                 SkinItemViewClicked(view);
                 break;
         }
+    }
+
+    /// <summary>Pays and unlocks in one write of the profile, so a crash between the two can never charge for nothing.</summary>
+    private static bool Buy(CosmeticData item)
+    {
+        bool bought = false;
+        PlayerPrefs.Transaction(() =>
+        {
+            bought = CoinView.AddCoin(-item.price);
+            if (bought) item.Unlocked = true;
+        });
+        return bought;
     }
 
     private void AdsClicked()

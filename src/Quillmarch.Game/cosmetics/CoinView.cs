@@ -23,13 +23,18 @@ public sealed class CoinView : Component
     /// <summary>
     /// Adds <paramref name="coin"/> (spends when negative) and tells every counter. Spending more than the
     /// balance answers false and changes nothing; anything else is stored and answers true. The sum stops at
-    /// the largest balance the store holds rather than wrapping round to a debt.
+    /// the largest balance the store holds rather than wrapping round to a debt. The balance and the record of
+    /// coins earned and spent are written together.
     /// </summary>
     public static bool AddCoin(int coin)
     {
         int balance = Profile.Coin;
         if (coin < 0 && balance < -(long)coin) return false;
-        Profile.Coin = Profile.Plus(balance, coin);
+        PlayerPrefs.Transaction(() =>
+        {
+            Profile.Coin = Profile.Plus(balance, coin);
+            LifetimeStats.RecordCoins(coin);
+        });
         EventDispatcher.Instance?.PostEvent(EventID.CoinChange);
         return true;
     }

@@ -71,6 +71,7 @@ public sealed class Bullet : Component
         {
             if (go == shooter || go.GetComponent<Character>() is not { } fighter) return;
             isLive = false;
+            if (shooter?.GetComponent<Character>() is { } gunner) fighter.HitBy(gunner, shot: true);
             fighter.AddHp(isFaceRight, -damage, false);
             Exploside();
         }

@@ -96,6 +96,7 @@ public partial class Character
         }
 
         string? effectBone;
+        target.HitBy(this, shot: false);
         if (release)
         {
             target.AttackedByLight(facingRight, 0);
@@ -142,6 +143,7 @@ public partial class Character
         {
             var target = OtherFighter(_hitBuffer[i]);
             if (target is null) continue;
+            target.HitBy(this, shot: false);
             target.AttackedByLight(facingRight, 0);
             target.AddHp(facingRight, -4, false);
             Play(air ? air_kick_3_anim : high_kick_3_anim, false);
@@ -161,6 +163,13 @@ public partial class Character
     {
         var go = collider.GameObject;
         return go == GameObject ? null : go.GetComponent<Character>();
+    }
+
+    /// <summary>Remembers the blow about to land, for the record of a knock-out; the rules never read it.</summary>
+    public void HitBy(Character attacker, bool shot)
+    {
+        lastHitBy = attacker;
+        lastHitByShot = shot;
     }
 
     /// <summary>The target's reaction to a hit; step 0 launches it into a fall with a one-step shove.</summary>

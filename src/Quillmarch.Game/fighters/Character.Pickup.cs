@@ -113,13 +113,14 @@ public partial class Character
         itemId = item.itemId;
     }
 
-    /// <summary>The item's coins go to the player while the match is playing; the item leaves the arena either way.</summary>
+    /// <summary>The item is taken: its coins go to the player while the match is playing; it leaves the arena either way.</summary>
     private void AddCoin(Item item)
     {
         if (entityType == EntityType.Player && GameManager.instance is { gameState: GameState.Playing } manager)
         {
             CoinView.AddCoin(item.CoinValue);
             manager.gameCoin += item.CoinValue;
+            MatchTally.instance?.Picked(item.itemType);
         }
         item.DestroyItem();
     }

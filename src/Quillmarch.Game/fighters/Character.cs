@@ -73,6 +73,9 @@ public partial class Character : Component
     /// <summary>A held ordinary gun never runs out.</summary>
     public bool fakeItem;
     public bool dieByDieLayer;
+    /// <summary>Who dealt the last strike or shot, and whether it was a shot: the record's cause of a knock-out.</summary>
+    public Character? lastHitBy;
+    public bool lastHitByShot;
     public bool isPressedJump;
     public bool facingRight;
     /// <summary><see cref="CharacterState.OnJumping"/> when the current attack or hit began in the air.</summary>

@@ -48,6 +48,20 @@ public sealed partial class GameManager : Component
     /// <summary>True once the match has started, and still after it ended.</summary>
     public bool IsPlaying => gameState is GameState.Playing or GameState.End;
 
+    /// <summary>The one fighter still alive; none when more or none are left (the clock ended the match, or all fell).</summary>
+    public Character? Winner()
+    {
+        Character? winner = null;
+        int alive = 0;
+        foreach (var c in _characters)
+        {
+            if (!c.IsLive()) continue;
+            alive++;
+            winner = c;
+        }
+        return alive == 1 ? winner : null;
+    }
+
     protected override void Awake()
     {
         instance = this;

@@ -41,6 +41,8 @@ public static class GameScene
 
     public static void Build(Runtime runtime)
     {
+        // Before anything of the build draws a random number or reads the profile.
+        ReplayRecorder.Begin(runtime);
         SetUpLayers(runtime.Physics.Layers);
         RunWideObjects.Ensure(runtime);
 
@@ -49,6 +51,7 @@ public static class GameScene
         cameraObject.AddComponent<CameraController>();
 
         MapManager.Create(runtime);
+        runtime.CreateObject("MatchTally").AddComponent<MatchTally>();
 
         var manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
         manager.fakeDamage = false;

@@ -16,7 +16,7 @@ namespace Quillmarch.Game;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private const int Tracks = 3;
+    public const int Tracks = 3;
 
     public static AudioManager? instance;
 

@@ -38,12 +38,16 @@ public sealed partial class GameUI
     public Text coinsWonTxt = null!;
     public bool processedEndGame;
 
-    public void EndGame()
+    /// <summary>
+    /// The trial's end, the match's count, its coins and the player's record reach the profile together: the end
+    /// screen's first step runs inside the transaction.
+    /// </summary>
+    public void EndGame() => PlayerPrefs.Transaction(() =>
     {
         Profile.TrialHatId = -1;
         Profile.TrialSkinName = "";
         StartCoroutine(EndGameIE());
-    }
+    });
 
     private IEnumerator<object?> EndGameIE()
     {
@@ -56,13 +60,7 @@ public sealed partial class GameUI
         Profile.PlayedMatchAmount = Profile.Plus(Profile.PlayedMatchAmount, 1);
 
         var manager = GameManager.instance;
-        Character? winner = null;
-        int alive = 0;
-        if (manager is not null)
-            foreach (var character in manager.characters)
-                if (character.IsLive()) { alive++; winner = character; }
-
-        if (alive != 1 || winner is null)
+        if (manager?.Winner() is not { } winner)
         {
             winnerNameTxt.Value = "NO ONE";
             winnerAvatar.Sprite = "icons/trophy";
@@ -92,6 +90,7 @@ public sealed partial class GameUI
             winnerAvatar.Sprite = SkinUtils.GetAvatar(winner.skinName);
         }
         endTitleTxt.Value = isWin ? "VICTORY!" : "MATCH OVER";
+        if (MatchTally.instance is { } tally) LifetimeStats.RecordMatch(isWin, tally, Map.instance?.Name ?? "");
 
         int gameCoin = manager?.gameCoin ?? 0;
         coinsWonTxt.Value = MyUtil.FormatMoney(gameCoin);

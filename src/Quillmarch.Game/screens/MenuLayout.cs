@@ -42,6 +42,8 @@ public static class MenuLayout
 
         NameEditor(popups, menu);
         menu.settings = SettingsLayout.Build(popups);
+        menu.replayList = ReplayListLayout.Build(popups);
+        menu.record = StatisticsLayout.Build(popups);
         menu.rewardPopup = RewardPopupLayout.Build(popups, PopupsOrder);
         menu.changeSkinPopup = ChangeSkinPopupLayout.Build(runtime);
         ScreenKit.Navigable(root, menu.playBtn, back: null);
@@ -78,6 +80,8 @@ public static class MenuLayout
         menu.soundBtn = Ui.Button(root, "SoundBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(48, 44), sprite: "ui/button_round", icon: "icons/sound_on");
         Ui.Image(menu.soundBtn.RectTransform, "IconOff", Anchor.Stretch, new Vector2(-24, -24), sprite: "icons/sound_off", preserveAspect: true, raycastTarget: false);
         menu.settingsBtn = Ui.Button(root, "SettingsBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, 44), sprite: "ui/button_round", icon: "icons/gear");
+        menu.replaysBtn = Ui.Button(root, "ReplaysBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(48, 192), sprite: "ui/button_round", icon: "icons/replays");
+        menu.recordBtn = Ui.Button(root, "RecordBtn", Anchor.TopLeft, new Vector2(124, 124), new Vector2(196, 192), sprite: "ui/button_round", icon: "icons/trophy");
 
         menu.changeSkinBtn = Ui.Button(root, "ChangeSkinBtn", Anchor.BottomLeft, new Vector2(400, 130), new Vector2(70, -70), sprite: "ui/button_blue", label: "CHANGE SKIN", fontSize: 48);
     }

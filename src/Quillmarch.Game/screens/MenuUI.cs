@@ -7,9 +7,9 @@ namespace Quillmarch.Game;
 
 /// <summary>
 /// The main menu, entered once per run: the player's fighter standing with its worn hat, its name and flag, and
-/// the buttons to play, to switch sound on and off, to open the change-skin popup and to edit the name and flag
-/// (MenuUI.NameEditor.cs); beside them the online gift (OnlineRewardView), which runs by itself. Entering
-/// it ends any trial, makes the next match draw new computer names and flags, and restarts the per-visit counts.
+/// the buttons to play, to switch sound on and off, to open the change-skin popup, the settings, the replays and
+/// the player's record, and to edit the name and flag (MenuUI.NameEditor.cs); beside them the online gift
+/// (OnlineRewardView), which runs by itself. Entering it ends any trial, makes the next match draw new computer names and flags, and restarts the per-visit counts.
 /// Rules:
 /// - The preview, name and flag follow the stored look: a plain colour shows its profile's name and flag, a
 ///   catalogue skin its own name and its colour's flag, until the player stores a name or a flag. The hat shows
@@ -25,7 +25,7 @@ public sealed partial class MenuUI : Component
 
     public static MenuUI? instance;
 
-    public Button playBtn = null!, changeSkinBtn = null!, editNameBtn = null!, settingsBtn = null!;
+    public Button playBtn = null!, changeSkinBtn = null!, editNameBtn = null!, settingsBtn = null!, replaysBtn = null!, recordBtn = null!;
     /// <summary>Child 0 is the sound-on icon, child 1 the sound-off icon.</summary>
     public Button soundBtn = null!;
     /// <summary>Marks where the fighter stands (its pivot is the feet); hidden on creation.</summary>
@@ -38,6 +38,8 @@ public sealed partial class MenuUI : Component
     public RewardPopup rewardPopup = null!;
     public ChangeSkinPopup changeSkinPopup = null!;
     public SettingsScreen settings = null!;
+    public ReplayListScreen replayList = null!;
+    public StatisticsScreen record = null!;
     /// <summary>The colour profiles: the default name of each colour.</summary>
     public List<CharacterInfo> characterInfoes = new();
 
@@ -66,6 +68,8 @@ public sealed partial class MenuUI : Component
         changeSkinBtn.Click.AddListener(OnChangeSkinClicked);
         soundBtn.Click.AddListener(OnSoundClicked);
         settingsBtn.Click.AddListener(settings.Open);
+        replaysBtn.Click.AddListener(replayList.Open);
+        recordBtn.Click.AddListener(record.Open);
         settings.Changed.AddListener(ShowSoundIcons);
         editNameBtn.Click.AddListener(OnEditNameClicked);
         changeNamePopup.yesBtn.Click.AddListener(OnChangeNameYesClicked);

@@ -5,9 +5,9 @@ using Quillmarch.Engine.Core;
 namespace Quillmarch.Game;
 
 /// <summary>
-/// Watches one match for the simulator: how long it is played, hits, deaths in the deadly zone, and fighters
-/// that stand stuck. It only looks: the HUD runs the clock and ends the match.
-/// A hit is one fall of a fighter's hit points in a frame (strikes, kicks, shots and hazard ticks alike).
+/// Watches one match for the simulator: fighters that stand stuck; how long it is played, the hits and the
+/// deaths in the deadly zone are the match's own tally (<see cref="MatchTally"/>). It only looks: the HUD runs the
+/// clock and ends the match.
 /// A fighter is stuck when it stands on the ground within half a tile of one spot for five seconds with
 /// another fighter in view, none in striking range and no attack of its own running (a gunner standing its
 /// ground is shooting, not stuck): pressed against a wall or waiting at a ledge.
@@ -16,14 +16,10 @@ public sealed class MatchRecorder : Component
 {
     public const float StuckSeconds = 5f;
     private const float StuckDistance = 0.5f;
-    private const int DeadlyZoneBlow = -1000;
 
     private readonly List<Watch> _watches = new(4);
     private bool _started;
 
-    public float playedSeconds;
-    public int hits;
-    public int deadlyZoneKills;
     public int stuck;
     public bool endedByWin;
     /// <summary>Where each stuck episode happened: the fighter's colour and position.</summary>
@@ -32,7 +28,6 @@ public sealed class MatchRecorder : Component
     private sealed class Watch(Character fighter)
     {
         public readonly Character Fighter = fighter;
-        public int LastHp = fighter.currentHp;
         public Vector2 Anchor = fighter.Transform.Position;
         public float StillFor;
     }
@@ -40,26 +35,15 @@ public sealed class MatchRecorder : Component
     /// <summary>Seconds left on the HUD's clock.</summary>
     public static float TimeLeft => GameUI.instance is { } hud ? MathF.Max(0, hud.gameTime / 10f) : 0;
 
-    protected override void Awake()
-    {
-        this.RegisterListener(EventID.CharacterDied, CharacterDieEvent);
-        this.RegisterListener(EventID.EndGameByWin, EndGameByWinEvent);
-    }
+    protected override void Awake() => this.RegisterListener(EventID.EndGameByWin, EndGameByWinEvent);
 
     private void EndGameByWinEvent(Component sender, object? param) => endedByWin = true;
-
-    private void CharacterDieEvent(Component sender, object? param)
-    {
-        // Hazard tiles also kill with the die-layer flag, one hit point at a time; the deadly zone takes thousands.
-        if (param is Character { dieByDieLayer: true, currentHp: < DeadlyZoneBlow }) deadlyZoneKills++;
-    }
 
     protected override void Update()
     {
         if (GameManager.instance is not { } manager || manager.gameState == GameState.None) return;
         if (!_started) Begin(manager);
         if (manager.gameState != GameState.Playing) return;
-        playedSeconds += Runtime.Time.DeltaTime;
         foreach (var watch in _watches) Observe(watch);
     }
 
@@ -74,8 +58,6 @@ public sealed class MatchRecorder : Component
     {
         var c = watch.Fighter;
         if (!c.IsLive()) return;
-        if (c.currentHp < watch.LastHp) hits++;
-        watch.LastHp = c.currentHp;
 
         var p = c.Transform.Position;
         bool fighting = c.brain.targetAttack is not null

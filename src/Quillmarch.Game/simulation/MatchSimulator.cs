@@ -99,25 +99,17 @@ public sealed class MatchSimulator
     private MatchResult Result(GameManager manager, bool ended)
     {
         var recorder = Recorder!;
-        Character? winner = null;
-        int alive = 0;
-        foreach (var c in manager.characters)
-        {
-            if (!c.IsLive()) continue;
-            alive++;
-            winner = c;
-        }
         return new MatchResult(
             Number: ++_played,
             Map: Map.instance?.Name ?? "?",
-            Winner: alive == 1 ? winner!.skinColor : MatchResult.NoOne,
+            Winner: manager.Winner()?.skinColor ?? MatchResult.NoOne,
             EndedByWin: recorder.endedByWin,
             Ended: ended,
             TimeLeft: MatchRecorder.TimeLeft,
-            Played: recorder.playedSeconds,
+            Played: MatchTally.instance?.playedSeconds ?? 0,
             Simulated: (float)(Runtime.Time.Time - _loadedAt),
-            Hits: recorder.hits,
-            DeadlyZoneKills: recorder.deadlyZoneKills,
+            Hits: MatchTally.instance?.hits ?? 0,
+            DeadlyZoneKills: MatchTally.instance?.KnockOuts(KnockOutCause.DeadlyZone) ?? 0,
             Stuck: recorder.stuck,
             StuckPlaces: [.. recorder.stuckPlaces],
             Errors: _errors - _errorsAtLoad);

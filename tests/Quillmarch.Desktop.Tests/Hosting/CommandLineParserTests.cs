@@ -18,6 +18,7 @@ public sealed class CommandLineParserTests
         { ["--scene", "Menu", "--map", "Mapnew/Map2", "--viewer"], new HostOptions { Scene = "Menu", MapPath = "Mapnew/Map2", Viewer = true } },
         { ["--simulate", "25", "--ads", "fill=0.5,latency=2", "--offline"], new HostOptions { SimulateMatches = 25, Ads = "fill=0.5,latency=2", Offline = true } },
         { ["--check-png", "shot.png"], new HostOptions { CheckPngPath = "shot.png" } },
+        { ["--replay", "a.replay", "--verify"], new HostOptions { ReplayPath = "a.replay", Verify = true } },
     };
 
     [Theory]
@@ -59,6 +60,7 @@ public sealed class CommandLineParserTests
     [InlineData("--type Ana", "--type expects TEXT@FRAME")]
     [InlineData("--click 960@4", "--click expects X,Y@FRAME")]
     [InlineData("--click 1,2@x", "--click expects X,Y@FRAME")]
+    [InlineData("--verify", "--verify only counts with --replay FILE")]
     public void Malformed_command_lines_are_refused_with_a_message_naming_the_argument(string commandLine, string expected)
     {
         var result = CommandLineParser.Parse(commandLine.Split(' '));

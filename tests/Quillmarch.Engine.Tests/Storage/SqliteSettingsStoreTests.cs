@@ -179,6 +179,69 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Writes_made_together_reach_the_file_in_one_transaction_or_are_kept_together()
+    {
+        var store = SqliteSettingsStore.Open(_folder, _log, _clock, busyTimeout: TimeSpan.FromMilliseconds(20));
+        store.SetInt("Coin", 10);
+        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+
+        store.Transaction(() =>
+        {
+            store.SetInt("Coin", 60);
+            Assert.Equal(10L, StoredValue(other, "Coin"));
+            store.Transaction(() => store.SetInt("StatMatches", 1));
+            Assert.Null(StoredValue(other, "StatMatches"));
+        });
+        Assert.Equal(60L, StoredValue(other, "Coin"));
+        Assert.Equal(1L, StoredValue(other, "StatMatches"));
+
+        var lockHeld = other.BeginTransaction(deferred: false);
+        store.Transaction(() =>
+        {
+            store.SetInt("Coin", 110);
+            store.SetInt("StatMatches", 2);
+        });
+        Assert.Equal("another program is using the profile", store.SaveProblem);
+        lockHeld.Rollback();
+        store.RetryWrites();
+
+        Assert.Equal(110L, StoredValue(other, "Coin"));
+        Assert.Equal(2L, StoredValue(other, "StatMatches"));
+        Close(store);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_transaction_that_throws_leaves_no_write_behind(bool inMemory)
+    {
+        var store = inMemory ? new MemorySettingsStore() : Open();
+        store.SetInt("Coin", 10);
+
+        Assert.Throws<InvalidOperationException>(() => store.Transaction(() =>
+        {
+            store.SetInt("Coin", 60);
+            store.SetString("CurrentSkin", "Blue");
+            store.SetInt("Coin", 70);
+            throw new InvalidOperationException("a fault halfway");
+        }));
+        store.SetInt("StatMatches", 1);
+
+        Assert.Equal(10, store.GetInt("Coin"));
+        Assert.False(store.HasKey("CurrentSkin"));
+        if (store is IDisposable disposable)
+        {
+            disposable.Dispose();
+            var reopened = Reopened();
+            Assert.Equal(10, reopened.GetInt("Coin"));
+            Assert.False(reopened.HasKey("CurrentSkin"));
+            Assert.Equal(1, reopened.GetInt("StatMatches"));
+            Close(reopened);
+        }
+    }
+
+    [Fact]
     public void A_file_locked_from_the_start_is_read_as_it_is_and_written_once_the_lock_goes()
     {
         WriteProfile("INSERT INTO prefs VALUES ('Coin', 'int', 70)");

@@ -53,6 +53,7 @@ public sealed class SaveNoticeTests
         public void SetInt(string key, int value) => _values.SetInt(key, value);
         public void SetString(string key, string value) => _values.SetString(key, value);
         public bool HasKey(string key) => _values.HasKey(key);
+        public void Transaction(Action writes) => _values.Transaction(writes);
         public void RetryWrites() { }
     }
 }

@@ -212,6 +212,7 @@ public sealed class AnalyticsManagerTests
         public void SetInt(string key, int value) => On.SetInt(key, value);
         public void SetString(string key, string value) => On.SetString(key, value);
         public bool HasKey(string key) => On.HasKey(key);
+        public void Transaction(Action writes) => On.Transaction(writes);
         public string? SaveProblem => _inner.SaveProblem;
         public void RetryWrites() => _inner.RetryWrites();
     }

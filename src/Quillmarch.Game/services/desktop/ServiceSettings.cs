@@ -51,6 +51,17 @@ public sealed record ServiceSettings
         $"rewarded {RewardedSeconds} s, interstitial {InterstitialSeconds} s, watched {Watch switch { AdViewer.Person => "by a person", AdViewer.ToTheEnd => "to the end", _ => $"for {CloseAfterSeconds} s" }}; " +
         $"analytics {(AnalyticsAvailable ? "available" : "unavailable")}");
 
+    /// <summary>Every setting as KEY=VALUE pairs that <see cref="TryApply"/> reads back to these settings exactly.</summary>
+    public string ToText()
+    {
+        static string N(double d) => d.ToString("R", CultureInfo.InvariantCulture);
+        static string On(bool b) => b ? "on" : "off";
+        string watch = Watch switch { AdViewer.Person => "person", AdViewer.ToTheEnd => "end", _ => N(CloseAfterSeconds) };
+        return $"fill={N(Fill)},latency={N(LatencySeconds)},init={N(InitSeconds)},offline={On(NetworkOffline)},showfail={On(ShowFails)}," +
+            $"rewarded={N(RewardedSeconds)},interstitial={N(InterstitialSeconds)},revenue={N(Revenue)},watch={watch}," +
+            $"analytics={On(AnalyticsAvailable)},devkey={AttributionKey}";
+    }
+
     /// <summary>These settings with <paramref name="text"/>'s pairs applied; false with the reason on the first bad pair.</summary>
     public bool TryApply(string text, out ServiceSettings result, out string error)
     {
@@ -120,7 +131,7 @@ public sealed record ServiceSettings
 
     /// <summary>A finite number of 0 or more.</summary>
     private static double? Number(string text) =>
-        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) ? d : null;
+        double.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) ? d : null;
 
     private static bool? Switch(string text) => text.ToLowerInvariant() switch
     {

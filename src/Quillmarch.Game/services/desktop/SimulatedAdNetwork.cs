@@ -25,6 +25,8 @@ public enum AdFormat { Rewarded, Interstitial, Banner, AppOpen }
 ///   ends in the failed-to-display callback; a failed show uses up its advert.
 /// - Every impression (the full-screen ones when displayed, the banner when it appears) pays
 ///   <see cref="ServiceSettings.Revenue"/>.
+/// - Its whole state can be taken (<see cref="Capture"/>) and given to a network of another run with the same
+///   settings and times (<see cref="Restore"/>), which then goes on exactly as this one: a replay's adverts.
 /// </summary>
 public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
 {
@@ -33,11 +35,19 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
     public const double RetrySeconds = 5;
     private const int FillSalt = 0xAD5;
 
-    private enum Stage { Idle, Loading, Waiting, Ready, Showing }
+    public enum Stage { Idle, Loading, Waiting, Ready, Showing }
 
-    private enum Callback { Loaded, Displayed, Failed, Completed, Skipped, Clicked, Revenue }
+    public enum Callback { Loaded, Displayed, Failed, Completed, Skipped, Clicked, Revenue }
 
-    private readonly record struct Pending(Callback Kind, AdFormat Format, long Frame);
+    /// <summary>A callback raised in frame <see cref="Frame"/>, delivered in a later one.</summary>
+    public readonly record struct Pending(Callback Kind, AdFormat Format, long Frame);
+
+    /// <summary>One format's advert: where its load stands, and when its wait is up (unscaled time).</summary>
+    public readonly record struct SlotState(AdFormat Format, Stage Stage, double Due);
+
+    /// <summary>Everything the network holds between two frames.</summary>
+    public sealed record Snapshot(bool Initialised, double InitDue, bool BannerWanted, bool BannerShown, RngState Fill,
+        IReadOnlyList<SlotState> Slots, IReadOnlyList<Pending> Pending);
 
     private sealed class Slot(AdFormat format, string unit)
     {
@@ -97,6 +107,27 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
 
     private double Now => _runtime!.Time.UnscaledTime;
     private Log Log => _runtime!.Log;
+
+    public Snapshot Capture() => new(IsInitialised, _initDue, _bannerWanted, Screen?.IsBannerShown ?? false, _fill.State,
+        [.. Slots().Select(slot => new SlotState(slot.Format, slot.Stage, slot.Due))], [.. _pending]);
+
+    /// <summary>Takes <paramref name="snapshot"/>'s state, once initialised in a run whose times stand where the snapshot's run's did.</summary>
+    public void Restore(Snapshot snapshot)
+    {
+        (IsInitialised, _initDue, _bannerWanted) = (snapshot.Initialised, snapshot.InitDue, snapshot.BannerWanted);
+        _fill.State = snapshot.Fill;
+        foreach (var state in snapshot.Slots)
+        {
+            var slot = Slots().First(s => s.Format == state.Format);
+            (slot.Stage, slot.Due) = (state.Stage, state.Due);
+        }
+        _pending.Clear();
+        _pending.AddRange(snapshot.Pending);
+        if (snapshot.BannerShown) Screen?.ShowBanner();
+        else Screen?.HideBanner();
+    }
+
+    private IEnumerable<Slot> Slots() => [_rewarded, _interstitial, _banner];
 
     public void ShowRewardedAd() => Show(_rewarded);
     public void ShowInterstitial() => Show(_interstitial);

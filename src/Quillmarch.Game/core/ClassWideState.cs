@@ -1,0 +1,31 @@
+using System.Reflection;
+
+namespace Quillmarch.Game;
+
+/// <summary>
+/// The game's class-wide state as it stands: the value of every static field of the game's types that a run may
+/// change (read-only fields and constants are the same for every run). Putting it back after another run has
+/// started brings the earlier run back exactly as it was left: the menu's run, suspended while a replay plays
+/// in a run of its own. Taking all of them means a new class-wide field needs nothing here.
+/// </summary>
+public sealed class ClassWideState
+{
+    private static readonly FieldInfo[] s_fields =
+    [
+        .. typeof(ClassWideState).Assembly.GetTypes()
+            .Where(type => !type.ContainsGenericParameters)
+            .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(field => !field.IsInitOnly && !field.IsLiteral),
+    ];
+
+    private readonly object?[] _values;
+
+    private ClassWideState() => _values = [.. s_fields.Select(field => field.GetValue(null))];
+
+    public static ClassWideState Take() => new();
+
+    public void Restore()
+    {
+        for (int i = 0; i < s_fields.Length; i++) s_fields[i].SetValue(null, _values[i]);
+    }
+}
