@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Storage;
 using Quillmarch.Engine.Timing;
@@ -27,7 +28,9 @@ public class PopupFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var run = new AppRun(new RuntimeOptions { Seed = 5, Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0)), Settings = new MemorySettingsStore() });
+        // The log at the host's level: the fighters' feet sensors write Debug lines only when asked to.
+        var log = new Log { MinimumLevel = LogLevel.Info };
+        var run = new AppRun(new RuntimeOptions { Seed = 5, Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0)), Settings = new MemorySettingsStore(), Log = log });
         _runtime = run.Runtime;
         _runtime.Scenes.LoadScene(GameScene.Name);
         while (GameUI.instance is not { } hud || GameManager.instance?.gameState != GameState.Playing) Frame();

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quillmarch.Desktop.Atlas;
@@ -27,14 +28,13 @@ namespace Quillmarch.Bench.Drawing;
 ///   quad the drawn frame sent (the sprites and fills at their own pixel boxes, the glyphs as glyph-sized quads
 ///   at their text's anchor), and present.
 /// The Ratio column is the renderer's cost over the bare loop; "draw calls" is the drawn frame's calls per frame.
+/// <see cref="Scale"/> is the atlas's: 2 is what screens over 1200 px high draw with, on more pages.
 /// Needs a GL context: run it under Xvfb (docs/performance.md). Targets: ratio at most 1.15, fewer than 8 calls.
 /// </summary>
 [Config(typeof(Config))]
 public class DrawnFrameBench
 {
     private const int Width = 1280, Height = 720;
-    // Written by the benchmark's process, read by the summary's.
-    private static readonly string s_figures = Path.Combine(Path.GetTempPath(), "quillmarch-bench", "drawn-frame.txt");
     private static int s_quads;
 
     private readonly DrawList _list = new();
@@ -48,6 +48,9 @@ public class DrawnFrameBench
     private MatchSimulator _simulator = null!;
     private Letterbox _box;
 
+    [Params(1f, 2f)]
+    public float Scale { get; set; }
+
     private GraphicsDevice Device => _window.GraphicsDevice;
 
     [GlobalSetup]
@@ -60,7 +63,7 @@ public class DrawnFrameBench
         var content = _simulator.Runtime.Content;
         string cache = Path.Combine(Path.GetTempPath(), "quillmarch-bench", "cache");
         Directory.CreateDirectory(cache);
-        var art = AtlasBuilder.ArtSet.Read(Path.Combine(content.Root, "art"), 1f);
+        var art = AtlasBuilder.ArtSet.Read(Path.Combine(content.Root, "art"), Scale);
         var atlasCache = new AtlasCache(cache);
         _atlas = new SpriteAtlas(Device, AtlasBuilder.TryLoad(art, atlasCache, log) ?? AtlasBuilder.BuildAndSave(art, atlasCache, log));
         _batch = new QuadBatch(Device);
@@ -75,7 +78,7 @@ public class DrawnFrameBench
         for (int i = 0; i < 180; i++) _simulator.Frame();
         for (int i = 0; i < 10; i++) DrawnFrame();
         s_quads = _batch.Quads;
-        File.WriteAllText(s_figures, string.Create(CultureInfo.InvariantCulture, $"{_renderer.DrawCalls} {s_quads}"));
+        File.WriteAllText(FiguresPath(Scale), string.Create(CultureInfo.InvariantCulture, $"{_renderer.DrawCalls} {s_quads}"));
         CollectBareQuads();
     }
 
@@ -167,7 +170,12 @@ public class DrawnFrameBench
         return new Rectangle((int)(uv.X * t.Width), (int)(uv.Y * t.Height), Math.Max(1, (int)((uv.Z - uv.X) * t.Width)), Math.Max(1, (int)((uv.W - uv.Y) * t.Height)));
     }
 
-    private static string? Figure(int index) => File.Exists(s_figures) ? File.ReadAllText(s_figures).Split(' ')[index] : null;
+    /// <summary>Written by the benchmark's process, read by the summary's.</summary>
+    private static string FiguresPath(float scale) =>
+        Path.Combine(Path.GetTempPath(), "quillmarch-bench", string.Create(CultureInfo.InvariantCulture, $"drawn-frame-{scale}.txt"));
+
+    private static string? Figure(BenchmarkCase benchmarkCase, int index) =>
+        FiguresPath((float)benchmarkCase.Parameters[nameof(Scale)]) is var path && File.Exists(path) ? File.ReadAllText(path).Split(' ')[index] : null;
 
     /// <summary>A window and its graphics device, driven by the benchmark rather than by a game loop.</summary>
     private sealed class BenchWindow : XnaGame
@@ -194,8 +202,8 @@ public class DrawnFrameBench
             AddJob(Job.ShortRun.WithIterationCount(8).WithId("Window"));
             AddDiagnoser(MemoryDiagnoser.Default);
             AddColumn(new FigureColumn("draw calls", "Draw calls of one drawn frame", static (_, benchmarkCase) =>
-                FigureColumn.MethodOf(benchmarkCase) == nameof(DrawnFrame) ? Figure(0) : null));
-            AddColumn(new FigureColumn("quads", "Quads of one frame (the bare loop draws as many)", static (_, _) => Figure(1)));
+                FigureColumn.MethodOf(benchmarkCase) == nameof(DrawnFrame) ? Figure(benchmarkCase, 0) : null));
+            AddColumn(new FigureColumn("quads", "Quads of one frame (the bare loop draws as many)", static (_, benchmarkCase) => Figure(benchmarkCase, 1)));
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Quillmarch.Desktop.Atlas;
 
 /// <summary>
 /// Turns every SVG under the art folder into one packed atlas. The atlas is keyed by a hash of the relative
-/// paths, the file contents and the scale, so any edit, addition or removal of art makes a new one. Sprites are
+/// paths, the file contents, the scale and the way it is packed, so any edit, addition or removal of art makes a
+/// new one. Sprites are
 /// drawn at their native size (the SVG's width and height) times the scale. An SVG that cannot be drawn is
 /// logged and left out (it shows as a missing sprite). Runs on the CPU only, so it is tested without a window.
 /// </summary>
@@ -18,7 +19,20 @@ public static class AtlasBuilder
     public const int Padding = 2;
     private const string WhiteName = "\0white";
     private const int WhiteSide = 4;
-    private const string FormatVersion = "atlas-v2";
+    // Part of the key with the page groups: an atlas packed another way is drawn again.
+    private const string FormatVersion = "atlas-v3";
+
+    /// <summary>
+    /// The art folders drawn together, each group on one page where it fits (<see cref="AtlasPacker"/>); the art of
+    /// other folders fills the room left. A match frame draws the arena (a fighter's parts, hat and held item
+    /// interleave, effects over them, tiles under them) and the HUD over it; the sky lies under everything and the
+    /// other art belongs to screens of its own.
+    /// </summary>
+    public static readonly IReadOnlyList<string[]> PageGroups =
+    [
+        ["fighter", "hats", "weapons", "items", "fx", "tiles"],
+        ["ui", "icons", "avatars", "flags"],
+    ];
 
     /// <summary>Every scale <see cref="ScaleFor"/> picks, so a release can carry an atlas for each.</summary>
     public static readonly IReadOnlyList<float> Scales = [1f, 2f];
@@ -78,7 +92,8 @@ public static class AtlasBuilder
     public static string Hash(IReadOnlyList<Source> sources, float scale)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(Encoding.UTF8.GetBytes(FormatVersion + "|" + scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        sha.AppendData(Encoding.UTF8.GetBytes(FormatVersion + "|" + scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+            + "|" + string.Join(";", PageGroups.Select(static g => string.Join(",", g)))));
         foreach (var s in sources)
         {
             sha.AppendData(Encoding.UTF8.GetBytes("|" + s.Name + "|" + s.Bytes.Length + "|"));
@@ -99,7 +114,8 @@ public static class AtlasBuilder
             progress?.Invoke(Interlocked.Increment(ref drawn) / (float)sources.Count);
         });
 
-        var items = new List<PackItem> { new(WhiteName, WhiteSide, WhiteSide) };
+        // With the arena and the HUD, so the fills between their sprites join their draw call.
+        var items = new List<PackItem> { new(WhiteName, WhiteSide, WhiteSide, Group: 0) };
         var byName = new Dictionary<string, SKBitmap>(StringComparer.Ordinal);
         for (int i = 0; i < sources.Count; i++)
         {
@@ -109,7 +125,7 @@ public static class AtlasBuilder
                 continue;
             }
             byName[sources[i].Name] = bmp;
-            items.Add(new PackItem(sources[i].Name, bmp.Width, bmp.Height));
+            items.Add(new PackItem(sources[i].Name, bmp.Width, bmp.Height, PageGroupOf(sources[i].Name)));
         }
 
         var packed = AtlasPacker.Pack(items, PageSize, Padding);
@@ -136,6 +152,15 @@ public static class AtlasBuilder
         foreach (var b in bitmaps) b?.Dispose();
         var index = new AtlasIndex { Hash = hash, Scale = scale, Pages = packed.Pages, Sprites = sprites, White = white };
         return new AtlasImage(index, pages);
+    }
+
+    /// <summary>The index in <see cref="PageGroups"/> of the group of the sprite's top folder; null for other art.</summary>
+    public static int? PageGroupOf(string name)
+    {
+        string folder = name[..Math.Max(0, name.IndexOf('/', StringComparison.Ordinal))];
+        for (int g = 0; g < PageGroups.Count; g++)
+            if (PageGroups[g].Contains(folder, StringComparer.Ordinal)) return g;
+        return null;
     }
 
     /// <summary>One SVG at its native size × scale, premultiplied (transparent pixels are black-transparent, so filtering has no fringes).</summary>

@@ -2,12 +2,13 @@ namespace Quillmarch.Desktop.Rendering;
 
 /// <summary>
 /// Which draw call each quad of a frame goes in. A run is the quads of one texture drawn by one call, in the
-/// order they came. A quad joins the latest run of its texture when no run after that one meets its box, so
-/// drawing it earlier changes no pixel (boxes that only touch do not meet); otherwise it starts a new run.
+/// order they came. A quad joins the latest run of its texture when no quad of a run after that one meets its box,
+/// so drawing it earlier changes no pixel (boxes that only touch do not meet); otherwise it starts a new run.
 /// </summary>
 internal sealed class QuadRuns<TTexture> where TTexture : class
 {
     private readonly List<Run> _runs = new(16);
+    private readonly List<(Box Box, int Run)> _quads = new(1024);
 
     public int Count => _runs.Count;
 
@@ -20,27 +21,37 @@ internal sealed class QuadRuns<TTexture> where TTexture : class
     /// <summary>The run the quad of <paramref name="texture"/> covering <paramref name="box"/> goes in.</summary>
     public int Place(TTexture texture, in Box box)
     {
-        int run = _runs.Count;
-        for (int r = _runs.Count - 1; r >= 0; r--)
+        int run = _runs.Count - 1;
+        while (run >= 0 && !ReferenceEquals(_runs[run].Texture, texture)) run--;
+        // Every quad of a later run came after that run's first quad.
+        if (run >= 0 && run < _runs.Count - 1)
+            for (int q = _runs[run + 1].FirstQuad; q < _quads.Count; q++)
+                if (_quads[q].Run > run && _quads[q].Box.Meets(box))
+                {
+                    run = -1;
+                    break;
+                }
+        if (run < 0)
         {
-            if (ReferenceEquals(_runs[r].Texture, texture)) { run = r; break; }
-            if (_runs[r].Box.Meets(box)) break;
+            run = _runs.Count;
+            _runs.Add(new Run(texture, 0, _quads.Count));
         }
-        if (run == _runs.Count) _runs.Add(new Run(texture, 0, box));
-        var joined = _runs[run];
-        _runs[run] = joined with { Quads = joined.Quads + 1, Box = joined.Box.Union(box) };
+        _runs[run] = _runs[run] with { Quads = _runs[run].Quads + 1 };
+        _quads.Add((box, run));
         return run;
     }
 
-    public void Clear() => _runs.Clear();
+    public void Clear()
+    {
+        _runs.Clear();
+        _quads.Clear();
+    }
 
-    private readonly record struct Run(TTexture Texture, int Quads, Box Box);
+    private readonly record struct Run(TTexture Texture, int Quads, int FirstQuad);
 }
 
 /// <summary>An axis-aligned box in pixels.</summary>
 internal readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY)
 {
     public bool Meets(in Box other) => MinX < other.MaxX && other.MinX < MaxX && MinY < other.MaxY && other.MinY < MaxY;
-
-    public Box Union(in Box other) => new(Math.Min(MinX, other.MinX), Math.Min(MinY, other.MinY), Math.Max(MaxX, other.MaxX), Math.Max(MaxY, other.MaxY));
 }

@@ -22,6 +22,9 @@ namespace Quillmarch.Engine.Animation;
 public sealed class AnimationState : IPoseSource
 {
     private const int MaxPassesPerUpdate = 64;
+    // Track 0's entry, the one it fades from and two replaced before the next update: made with the state, so
+    // playing animations allocates nothing.
+    private const int EntriesAtStart = 4;
 
     private readonly List<TrackEntry?> _tracks = new(2);
     private readonly List<Notice> _queue = new(8);
@@ -30,7 +33,11 @@ public sealed class AnimationState : IPoseSource
     private readonly List<PoseTrack> _pose = new(2);
     private Skeleton? _posing;
 
-    public AnimationState(SkeletonData data) => Data = data;
+    public AnimationState(SkeletonData data)
+    {
+        Data = data;
+        for (int i = 0; i < EntriesAtStart; i++) _free.Push(new TrackEntry());
+    }
 
     public SkeletonData Data { get; }
 

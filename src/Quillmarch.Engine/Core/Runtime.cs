@@ -344,7 +344,9 @@ public sealed class Runtime
             c.IsStarted = true;
             Call(c, static x => x.Start());
         }
-        _pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
+        // One switched off before its start leaves too (a pooled object made and put away at once): it comes back
+        // when it is switched on again, so the list stays as short as what is about to start.
+        _pendingStart.RemoveAll(static c => c.IsStarted || !c.IsActiveAndEnabled);
     }
 
     private void FlushDestroys()

@@ -13,5 +13,7 @@ public sealed class BoxCollider : Collider
         set => SetShapeValue(ref _size, value);
     }
 
+    internal override Vector2? ShapeSize => _size;
+
     internal override void BuildShapes(ShapeBuilder builder) => builder.AddBox(Offset, _size);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillmarch.Engine.Physics;
 
 /// <summary>A circle of <see cref="Radius"/> around <see cref="Collider.Offset"/>; the larger scale axis sizes it.</summary>
@@ -10,6 +12,8 @@ public sealed class CircleCollider : Collider
         get => _radius;
         set => SetShapeValue(ref _radius, value);
     }
+
+    internal override Vector2? ShapeSize => new(_radius);
 
     internal override void BuildShapes(ShapeBuilder builder) => builder.AddCircle(Offset, _radius);
 }

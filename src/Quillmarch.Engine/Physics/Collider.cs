@@ -12,11 +12,17 @@ namespace Quillmarch.Engine.Physics;
 /// it goes live; without one it is a static body of its own that follows its transform, so markers and
 /// pickups placed by code stay where they are put. Scale (a negative one mirrors) and, on a child of its
 /// body, the child's offset and turn shape it; changing any of them, or its size, rebuilds its fixtures at
-/// the next physics step. Switching it off and on again reuses the fixtures it already has.
+/// the next physics step. Switching it off and on again reuses the fixtures it already has, and a box or circle
+/// taking again one of its last few shapes (the same size, offset, matrix to the same body and trigger flag)
+/// takes back the fixtures it had for it: a pooled pickup takes its kind's size at every use.
 /// </summary>
 public abstract class Collider : Component
 {
-    private readonly List<Fixture> _fixtures = new(1);
+    private const int EarlierShapesKept = 4;
+
+    private List<Fixture> _fixtures = new(1);
+    private readonly List<EarlierShape> _earlier = new();
+    private Vector4? _builtKey;
     private bool _isTrigger;
     private float _friction = 0.4f;
     private float _bounciness;
@@ -139,6 +145,9 @@ public abstract class Collider : Component
     /// <summary>Adds this collider's shapes, in its object's local space.</summary>
     internal abstract void BuildShapes(ShapeBuilder builder);
 
+    /// <summary>The values the shape is made of besides the offset (a box's size, a circle's radius); null when its fixtures are not worth keeping for later.</summary>
+    internal virtual Vector2? ShapeSize => null;
+
     /// <summary>True when the source of the shapes changed behind the collider's back (a tilemap edit).</summary>
     internal virtual bool IsShapeOutdated => false;
 
@@ -250,23 +259,55 @@ public abstract class Collider : Component
 
     private void Build(Body body, in Matrix3x2 toBody)
     {
-        var builder = Runtime.Physics.Shapes;
-        builder.Begin(toBody, _isTrigger ? 0f : 1f);
-        BuildShapes(builder);
-        _fixtures.Clear();
-        foreach (var shape in builder.Shapes)
+        Vector4? key = ShapeSize is { } size ? new Vector4(Offset, size.X, size.Y) : null;
+        EarlierShape? leaving = _builtKey is { } builtKey && _builtFor is { } builtFor
+            ? new EarlierShape(builtFor, _builtToBody, builtKey, _isTrigger, _fixtures) : null;
+        int earlier = _earlier.Count - 1;
+        while (earlier >= 0 && !_earlier[earlier].Is(body, toBody, key, _isTrigger)) earlier--;
+        if (earlier >= 0)
         {
-            _fixtures.Add(new Fixture(shape)
+            _fixtures = _earlier[earlier].Fixtures;
+            _earlier.RemoveAt(earlier);
+            foreach (var f in _fixtures)
             {
-                Friction = _friction,
-                Restitution = _bounciness,
-                Tag = this,
-            });
+                f.Friction = _friction;
+                f.Restitution = _bounciness;
+            }
+        }
+        else
+        {
+            if (leaving is null) _fixtures.Clear();
+            else _fixtures = new List<Fixture>(1);
+            var builder = Runtime.Physics.Shapes;
+            builder.Begin(toBody, _isTrigger ? 0f : 1f);
+            BuildShapes(builder);
+            foreach (var shape in builder.Shapes)
+            {
+                _fixtures.Add(new Fixture(shape)
+                {
+                    Friction = _friction,
+                    Restitution = _bounciness,
+                    Tag = this,
+                });
+            }
+        }
+        if (leaving is { } kept)
+        {
+            if (_earlier.Count == EarlierShapesKept) _earlier.RemoveAt(0);
+            _earlier.Add(kept);
         }
         _builtFor = body;
         _builtToBody = toBody;
+        _builtKey = key;
         _shapeDirty = false;
         OnShapesBuilt();
+    }
+
+    /// <summary>Fixtures built before, with what they were built from; their density follows the trigger flag they had.</summary>
+    private readonly record struct EarlierShape(Body Body, Matrix3x2 ToBody, Vector4 Key, bool IsTrigger, List<Fixture> Fixtures)
+    {
+        public bool Is(Body body, in Matrix3x2 toBody, Vector4? key, bool isTrigger) =>
+            Body == body && ToBody == toBody && Key == key && IsTrigger == isTrigger;
     }
 
     /// <summary>Maps this collider's local space into its body's frame; false when the body is no longer above it.</summary>

@@ -276,6 +276,7 @@ public partial class Character
         _onAttackComplete, _onPowerAttackComplete, _onHighKickComplete;
     protected readonly Action<TrackEntry> _onAirAttackComplete;
     private readonly Action<TrackEntry, AnimationEvent> _onAnimEvent;
+    private readonly Action _onFlungOut;
 
     public Character()
     {
@@ -288,6 +289,7 @@ public partial class Character
         _onPowerAttackComplete = OnAnimPowerAttackCompleteHandle;
         _onHighKickComplete = OnAnimHighKickCompleteHandle;
         _onAnimEvent = OnAnimEventHandle;
+        _onFlungOut = () => this.PostEvent(EventID.CharacterOutScreen, this);
     }
 
     private static string NameOf(TrackEntry entry) => entry.AnimationName;

@@ -262,9 +262,11 @@ public partial class Character
         // The body must not fall against the fling tween (or, in the die zone, out of the camera's staging).
         rb2D.GravityScale = 0;
         rb2D.Velocity = Vector2.Zero;
-        if (entityType == EntityType.Enemy || !dieLayer)
-            Transform.MoveTo(fling, 3f).OnComplete(() => this.PostEvent(EventID.CharacterOutScreen, this));
+        if (entityType == EntityType.Enemy || !dieLayer) FlingOut(fling);
     }
+
+    /// <summary>Sends the dead body to <paramref name="to"/> over three seconds; then the match manager takes it away.</summary>
+    public void FlingOut(Vector2 to) => Transform.MoveTo(to, 3f).OnComplete(_onFlungOut);
 
     private void SpawnHitEffectAtBone(string boneName)
     {

@@ -31,6 +31,9 @@ public sealed class CameraController : Component
     public bool followPlayer;
     public bool mPause;
 
+    private readonly List<Enemy> _found = new(4);
+    private readonly WaitForSeconds _hang = new(1f);
+
     protected override void Awake()
     {
         instance = this;
@@ -63,9 +66,11 @@ public sealed class CameraController : Component
     /// <summary>Keeps a living follower; else picks a living computer fighter at random; else keeps the last.</summary>
     private void PickNewFollower(Character dead)
     {
-        var found = new List<Enemy>(4);
+        var found = _found;
+        found.Clear();
         foreach (var root in Runtime.Scenes.RootObjects) root.GetComponentsInChildren(found);
-        found.RemoveAll(e => e == dead || !e.IsLive());
+        for (int i = found.Count - 1; i >= 0; i--)
+            if (found[i] == dead || !found[i].IsLive()) found.RemoveAt(i);
         if (found.Count == 0) return;
         if (follower is Enemy current && found.Contains(current)) return;
         follower = found[Runtime.Random.Range(0, found.Count)];
@@ -75,9 +80,8 @@ public sealed class CameraController : Component
     {
         dead.rb2D.GravityScale = 0;
         dead.rb2D.Velocity = Vector2.Zero;
-        yield return new WaitForSeconds(1f);
-        dead.Transform.MoveTo(new Vector2(dead.Transform.Position.X, 25f), 3f)
-            .OnComplete(() => this.PostEvent(EventID.CharacterOutScreen, dead));
+        yield return _hang;
+        dead.FlingOut(new Vector2(dead.Transform.Position.X, 25f));
         followPlayer = false;
         PickNewFollower(dead);
     }

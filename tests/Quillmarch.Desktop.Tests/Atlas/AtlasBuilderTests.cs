@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Quillmarch.Desktop.Atlas;
 using Quillmarch.Engine.Diagnostics;
 using SkiaSharp;
@@ -99,7 +100,7 @@ public sealed class AtlasBuilderTests : IDisposable
         var again = LoadOrBuild(Cache, 1f);
 
         Assert.Equal(2, first.Pages.Count);
-        Assert.NotEqual(0, first.Index.White.Page);   // the full first page leaves the white block no room
+        Assert.NotEqual(first.Index.Sprites["page"].Page, first.Index.Sprites["dot"].Page);   // the page-sized art fills a page alone
         Assert.Equal(1, Builds);
         Assert.All(first.Pages.Zip(again.Pages), pair => Assert.True(pair.First.AsSpan().SequenceEqual(pair.Second)));
     }
@@ -110,8 +111,8 @@ public sealed class AtlasBuilderTests : IDisposable
         { "page cut short", (c, h) => Truncate(c.PagePath(h, 0), 0.5) },
         { "page empty", (c, h) => Truncate(c.PagePath(h, 0), 0) },
         { "page byte flipped", (c, h) => Flip(c.PagePath(h, 0)) },
-        { "page longer than its size", (c, h) => Patch(c.IndexPath(h), "\"Height\": 24", "\"Height\": 23") },
-        { "page shorter than its size", (c, h) => Patch(c.IndexPath(h), "\"Height\": 24", "\"Height\": 30") },
+        { "page longer than its size", (c, h) => ResizePage(c.IndexPath(h), -1) },
+        { "page shorter than its size", (c, h) => ResizePage(c.IndexPath(h), 6) },
         { "index not JSON", (c, h) => File.WriteAllText(c.IndexPath(h), "{ \"Hash\": ") },
         { "index without its pages", (c, h) => Patch(c.IndexPath(h), "\"Pages\": [", "\"Pages\": null, \"Unused\": [") },
         { "index of other art", (c, h) => Patch(c.IndexPath(h), h, "0123456789abcdef") },
@@ -228,6 +229,15 @@ public sealed class AtlasBuilderTests : IDisposable
         var bytes = File.ReadAllBytes(path);
         bytes[bytes.Length / 2] ^= 0x10;
         File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Changes the height the index gives the first page.</summary>
+    private static void ResizePage(string indexPath, int by)
+    {
+        var index = JsonNode.Parse(File.ReadAllText(indexPath))!;
+        var page = index["Pages"]![0]!;
+        page["Height"] = page["Height"]!.GetValue<int>() + by;
+        File.WriteAllText(indexPath, index.ToJsonString());
     }
 
     private static void Patch(string path, string from, string to)

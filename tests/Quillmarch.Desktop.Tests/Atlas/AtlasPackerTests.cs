@@ -65,6 +65,41 @@ public sealed class AtlasPackerTests
         Assert.Equal(first.Pages, second.Pages);
     }
 
+    // Pages of 100 px (96 usable): items as (name, width, height, group), and the page each must land on.
+    public static TheoryData<string, PackItem[], int[]> Groups => new()
+    {
+        {
+            "a group shares the page before when all of it fits there",
+            [new("arena", 96, 40, 0), new("hud-a", 40, 40, 1), new("hud-b", 40, 40, 1)],
+            [0, 0, 0]
+        },
+        {
+            "a group that does not all fit starts a page, and art of no group fills the gaps",
+            [new("arena", 96, 60, 0), new("hud-a", 40, 40, 1), new("hud-b", 40, 40, 1), new("poster", 30, 30)],
+            [0, 1, 1, 0]
+        },
+        {
+            "a group larger than a page fills its pages in turn: its small pieces stay together on the last",
+            [new("panel-a", 96, 60, 0), new("panel-b", 96, 60, 0), new("icon-a", 20, 20, 0), new("icon-b", 20, 20, 0)],
+            [0, 1, 1, 1]
+        },
+        {
+            "groups claim pages in their order, whatever order the items came in",
+            [new("hud", 96, 60, 1), new("arena", 96, 60, 0), new("poster", 96, 60)],
+            [1, 0, 2]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void Art_drawn_together_shares_a_page_wherever_it_can(string layout, PackItem[] items, int[] pages)
+    {
+        var result = AtlasPacker.Pack(items, 100, Padding);
+
+        var placed = items.Select(i => result.Placed.Single(r => r.Name == i.Name).Page).ToArray();
+        Assert.True(pages.SequenceEqual(placed), $"{layout}: pages {string.Join(",", placed)}");
+    }
+
     [Fact]
     public void Items_larger_than_a_page_are_reported_and_the_rest_still_packs()
     {

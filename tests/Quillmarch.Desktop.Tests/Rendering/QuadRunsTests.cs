@@ -16,6 +16,7 @@ public sealed class QuadRunsTests
         { "boxes that only touch do not meet", [(Sprites, 0), (Glyphs, 10), (Sprites, 20)], [0, 1, 0] },
         { "a later run of the other texture it meets keeps it out", [(Sprites, 0), (Glyphs, 50), (Sprites, 52), (Glyphs, 58)], [0, 1, 2, 3] },
         { "text over a sprite that moved back stays above it", [(Sprites, 0), (Glyphs, 50), (Sprites, 100), (Glyphs, 105)], [0, 1, 0, 1] },
+        { "a gap between two quads of a later run is free", [(Sprites, 0), (Glyphs, 50), (Glyphs, 100), (Sprites, 75)], [0, 1, 1, 0] },
     };
 
     [Theory]

@@ -33,6 +33,31 @@ public sealed class FrameOrderTests
     }
 
     [Theory]
+    [InlineData(true)]    // its object put away at once, as a pool does
+    [InlineData(false)]   // the component itself disabled
+    public void A_component_switched_off_before_its_start_starts_once_when_it_is_back(bool objectOff)
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime, 0.02f);
+        var rec = runtime.CreateObject("a").AddComponent<Recorder>();
+        void Switch(bool on)
+        {
+            if (objectOff) rec.GameObject.SetActive(on);
+            else rec.Enabled = on;
+        }
+
+        Switch(false);
+        host.RunFrames(2);
+        Switch(true);
+        host.RunFrame();
+        Switch(false);
+        Switch(true);
+        host.RunFrame();
+
+        Assert.Equal(["awake", "enable", "disable", "enable", "start", "fixed", "update", "late", "disable", "enable", "fixed", "update", "late"], rec.Calls);
+    }
+
+    [Theory]
     [InlineData(0.01f, 3, 1)]   // half steps accumulate: 3 frames of 0.01 s give one step, remainder kept
     [InlineData(0.05f, 1, 2)]   // a long frame runs several steps
     [InlineData(1f / 60f, 60, 50)]

@@ -280,4 +280,47 @@ public sealed class BodyTests
 
         Assert.Equal(Run(), Run());
     }
+
+    // Shapes a pooled box takes one after the other (size, scale, friction); the last is the one compared.
+    public static TheoryData<string, (Vector2 Size, float Scale, float Friction)[]> ShapesTaken => new()
+    {
+        { "back to its first size", [(Vector2.One, 1, 0.4f), (new Vector2(2, 1), 1, 0.4f), (Vector2.One, 1, 0.4f)] },
+        { "back to its first scale", [(Vector2.One, 1, 0.4f), (Vector2.One, 1.7f, 0.4f), (Vector2.One, 1, 0.4f)] },
+        { "a third scale of the same size", [(Vector2.One, 1, 0.4f), (Vector2.One, 1.7f, 0.4f), (Vector2.One, 1.1f, 0.4f)] },
+        { "friction changed meanwhile", [(Vector2.One, 1, 0.4f), (new Vector2(2, 1), 1, 0f), (Vector2.One, 1, 0f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapesTaken))]
+    public void A_box_back_on_a_shape_it_had_slides_as_one_made_with_it(string shapes, (Vector2 Size, float Scale, float Friction)[] taken)
+    {
+        static List<Vector2> Slide((Vector2 Size, float Scale, float Friction)[] taken)
+        {
+            var runtime = new Runtime();
+            PhysicsKit.Floor(runtime, -20, 20);
+            var rb = PhysicsKit.Box(runtime, "item", new Vector2(0, 5));
+            var box = rb.GetComponent<BoxCollider>()!;
+            rb.GravityScale = 0;
+            foreach (var (size, scale, friction) in taken)
+            {
+                box.Size = size;
+                rb.Transform.LocalScale = new Vector2(scale);
+                runtime.StepPhysics();
+                // Set once it changes, on the shape then taken: the shapes kept aside never hear of it.
+                if (box.Friction != friction) box.Friction = friction;
+                runtime.StepPhysics();
+            }
+            rb.GravityScale = 1;
+            rb.Velocity = new Vector2(4, 0);
+            var path = new List<Vector2>();
+            for (int i = 0; i < 150; i++)
+            {
+                runtime.StepPhysics();
+                path.Add(rb.Transform.Position);
+            }
+            return path;
+        }
+
+        Assert.True(Slide(taken).SequenceEqual(Slide([taken[^1]])), shapes);
+    }
 }
