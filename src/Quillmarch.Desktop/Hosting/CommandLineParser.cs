@@ -45,7 +45,8 @@ public static class CommandLineParser
 
         Keys: A/D or arrows move, W/Up/Space jump, J attack (settings can change these),
               Esc pause or back, arrows/Tab move the focus, Enter/Space confirm,
-              F3 debug overlay, F11 or Alt+Enter fullscreen, F12 screenshot.
+              F3 debug overlay (while it shows: F5 game speed, F6 hold, F7 one frame,
+              F8 computer fighters on/off), F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
 
     /// <summary>A flag sets its field; a valued option parses its text (null when malformed, then <c>Expects</c> says why).</summary>

@@ -172,16 +172,17 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
 
         // A capture steps the nominal frame time, so the same seed always gives the same picture; the clock moves with the frames.
         var frame = _capturing ? s_frameTime : gameTime.ElapsedGameTime;
-        _clock.Advance(frame);
-        float dt = (float)frame.TotalSeconds;
         if (_viewer is { } viewer)
         {
-            viewer.Frame(dt);
+            _clock.Advance(frame);
+            viewer.Frame((float)frame.TotalSeconds);
             if (viewer.Closed) LeaveReplay();
         }
-        else
+        else if (_runtime.Debug.TakeFrame())
         {
-            _runtime.Frame(dt);
+            frame *= _runtime.Debug.TimeScale;
+            _clock.Advance(frame);
+            _runtime.Frame((float)frame.TotalSeconds);
             if (_toWatch is { } replay) StartReplay(replay);
         }
         base.Update(gameTime);
@@ -207,7 +208,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Drawn.ShowDebug)
         {
-            _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls);
+            _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls, _runtime.Debug);
             _overlay.Draw(_renderer, _batch!, _text!, box);
         }
         _wallWatch.Restart();
@@ -314,11 +315,26 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         switch (key)
         {
             case Keys.F3: Drawn.ShowDebug = !Drawn.ShowDebug; return true;
+            case Keys.F5 or Keys.F6 or Keys.F7 or Keys.F8 when Drawn.ShowDebug && _viewer is null: DebugSwitch(key); return true;
             case Keys.F11: ToggleFullscreen(remember: true); return true;
             case Keys.Enter when alt: ToggleFullscreen(remember: true); return true;
             case Keys.F12: _screenshotRequested = true; return true;
             default: return false;
         }
+    }
+
+    // Only while the overlay shows, so a player's stray key never slows or stops the game.
+    private void DebugSwitch(Keys key)
+    {
+        var switches = _runtime.Debug;
+        switch (key)
+        {
+            case Keys.F5: switches.NextTimeScale(); break;
+            case Keys.F6: switches.ToggleHold(); break;
+            case Keys.F7: switches.Step(); break;
+            case Keys.F8: switches.AiOff = !switches.AiOff; break;
+        }
+        _log.Info($"Debug switches: {(switches.Any ? switches.Describe() : "all off")}");
     }
 
     private bool SaveScreenshot(string path)

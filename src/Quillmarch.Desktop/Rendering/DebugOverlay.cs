@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Quillmarch.Desktop.Fonts;
+using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Rendering;
 
 namespace Quillmarch.Desktop.Rendering;
 
 /// <summary>
 /// The F3 corner readout: frames per second, frame time, managed bytes allocated per frame (a warm match
-/// should show 0), draw commands and draw calls. Figures are averaged
-/// and the label rebuilt twice a second, so the overlay itself costs nothing per frame.
+/// should show 0), draw commands and draw calls, then the debug switches that are on and their keys. Figures
+/// are averaged and the label rebuilt twice a second, so the overlay itself costs nothing per frame.
 /// </summary>
 public sealed class DebugOverlay
 {
@@ -23,7 +24,7 @@ public sealed class DebugOverlay
     private string _label = "";
 
     /// <summary>Counts one frame: its wall time, the time spent updating and drawing, and the bytes it allocated.</summary>
-    public void Record(double wallSeconds, double frameSeconds, long allocatedBytes, int drawCommands, int drawCalls)
+    public void Record(double wallSeconds, double frameSeconds, long allocatedBytes, int drawCommands, int drawCalls, DebugSwitches switches)
     {
         _elapsed += wallSeconds;
         _frameSeconds += frameSeconds;
@@ -31,7 +32,7 @@ public sealed class DebugOverlay
         _frames++;
         if (_elapsed < RefreshSeconds && _label.Length > 0) return;
         _label = string.Create(CultureInfo.InvariantCulture,
-            $"{_frames / _elapsed:0} fps   {_frameSeconds * 1000 / _frames:0.0} ms   {_allocated / _frames} B/frame   {drawCommands} commands   {drawCalls} draw calls");
+            $"{_frames / _elapsed:0} fps   {_frameSeconds * 1000 / _frames:0.0} ms   {_allocated / _frames} B/frame   {drawCommands} commands   {drawCalls} draw calls   {(switches.Any ? switches.Describe() + "   " : "")}F5 speed  F6 hold  F7 step  F8 AI");
         _elapsed = _frameSeconds = 0;
         _allocated = 0;
         _frames = 0;

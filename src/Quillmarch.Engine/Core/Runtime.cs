@@ -119,6 +119,9 @@ public sealed class Runtime
     /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
     public bool ShowDebug { get; set; }
 
+    /// <summary>The developer's time scale, hold and AI switches (see <see cref="DebugSwitches"/>).</summary>
+    public DebugSwitches Debug { get; } = new();
+
     // ----- objects -----
 
     /// <summary>A new, active object in the current scene (under <paramref name="parent"/> when given).</summary>

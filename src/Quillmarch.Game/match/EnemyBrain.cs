@@ -12,7 +12,8 @@ namespace Quillmarch.Game;
 /// carry them out. Every computer fighter has one, and so does the player's fighter under autoplay.
 /// Rules:
 /// - Timers advance by the physics step. A stunned fighter only takes its pending knock-back.
-/// - While <see cref="offAI"/> or <see cref="Config.Pause"/> is set the fighter stands and never attacks.
+/// - While <see cref="offAI"/>, the developer's AI switch or <see cref="Config.Pause"/> is set the fighter
+///   stands and never attacks.
 /// - Ranges are measured between the fighters' <see cref="Character.attackRangeRoot"/> points.
 /// - A dead fighter is never kept as a target (it lies where it fell, or flies off, still "in range").
 /// - After the match has ended the brain keeps running, without a target in view and without chasing items.
@@ -73,7 +74,7 @@ public sealed class EnemyBrain(Character body)
             body.TakeKnockBack();
             return;
         }
-        if (offAI || Config.Pause) return;
+        if (offAI || Runtime.Debug.AiOff || Config.Pause) return;
 
         FindTarget();
         CheckAttack();

@@ -10,7 +10,8 @@ namespace Quillmarch.Game;
 /// - Only a match that ends is kept: the recording runs on for <see cref="TailSeconds"/> after the end (the
 ///   winner shows), or until the scene is left, whichever comes first, and is handed to
 ///   <see cref="AppRun.ReplayFinished"/>. A frame in which the scene was left is not part of it.
-/// - A match that runs past <see cref="MaxFrames"/> (pauses included) is not kept.
+/// - A match that runs past <see cref="MaxFrames"/> (pauses included), or runs a frame with the developer's
+///   switch that stills the computer fighters, is not kept.
 /// - Buffers are made with the scene: a frame without a change of input records nothing and allocates nothing.
 /// </summary>
 public sealed class ReplayRecorder : Component, IHostJournal
@@ -58,6 +59,12 @@ public sealed class ReplayRecorder : Component, IHostJournal
         if (_frames == MaxFrames)
         {
             Runtime.Log.Info($"The match ran past {MaxFrames / 3600} minutes: it is not kept as a replay.");
+            Stop();
+            return;
+        }
+        if (Runtime.Debug.AiOff)
+        {
+            Runtime.Log.Info("The computer fighters were switched off: the match is not kept as a replay.");
             Stop();
             return;
         }

@@ -169,12 +169,13 @@ public sealed class EnemyBrainTests
         Assert.Equal(CharacterState.Move, kicker.characterState);
     }
 
-    public enum Hold { Nothing, Pause, OffAI }
+    public enum Hold { Nothing, Pause, OffAI, DebugSwitch }
 
     [Theory]
     [InlineData(Hold.Nothing, true)]
     [InlineData(Hold.Pause, false)]
     [InlineData(Hold.OffAI, false)]
+    [InlineData(Hold.DebugSwitch, false)]
     public void While_the_game_is_paused_or_the_brain_is_off_the_fighter_stands_and_never_attacks(Hold hold, bool attacks)
     {
         var arena = new Arena();
@@ -182,6 +183,7 @@ public sealed class EnemyBrainTests
         var target = arena.SpawnEnemy(2);
         if (hold == Hold.Pause) Config.Pause = true;
         if (hold == Hold.OffAI) fighter.brain.offAI = true;
+        arena.Runtime.Debug.AiOff = hold == Hold.DebugSwitch;
         arena.StartMatch();
         float x = fighter.Transform.Position.X;
         int hp = target.currentHp;

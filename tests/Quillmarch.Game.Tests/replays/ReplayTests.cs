@@ -42,6 +42,28 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_match_that_ran_a_frame_with_the_computer_fighters_switched_off_is_not_kept()
+    {
+        var game = new GameFixture();
+        Replay? kept = null;
+        game.Run.ReplayFinished += r => kept = r;
+        Profile.PlayedMatchAmount = 4;
+        Profile.LastPlayTurn = 4;
+        game.Host.LoadScene(GameScene.Name);
+        int framesAfterEnd = 0;
+        for (int frame = 0; framesAfterEnd < 60 * (ReplayRecorder.TailSeconds + 1); frame++)
+        {
+            Assert.True(frame < 60 * 150, "the match did not end");
+            game.Runtime.Debug.AiOff = frame == 300;
+            game.Clock.Advance(TimeSpan.FromTicks(166_667));
+            game.Runtime.Frame(1 / 60f);
+            if (GameManager.instance!.gameState == GameState.End) framesAfterEnd++;
+        }
+
+        Assert.Null(kept);
+    }
+
+    [Fact]
     public void Watching_a_replay_leaves_the_players_profile_as_it_was()
     {
         var played = new PlayedMatch();
