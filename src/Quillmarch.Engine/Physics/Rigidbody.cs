@@ -210,7 +210,8 @@ public sealed class Rigidbody : Component
 
     internal void EnsureInWorld()
     {
-        if (_inWorld || IsDestroyed) return;
+        // Built ahead, the body waits for its placement: the world's order of bodies is that of a fresh build.
+        if (_inWorld || IsDestroyed || GameObject.IsPrebuilt) return;
         _inWorld = true;
         var p = Transform.Position;
         float r = Transform.Rotation;

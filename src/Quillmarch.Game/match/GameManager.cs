@@ -41,6 +41,7 @@ public sealed partial class GameManager : Component
     public Dictionary<SkinColor, string> skinAvatarSprites = new();
 
     private List<Character> _characters = null!;
+    private readonly List<Prebuilt> _builtAhead = new(4);
 
     /// <summary>The fighters still in play, in creation order (the player's last).</summary>
     public IReadOnlyList<Character> characters => _characters;
@@ -70,6 +71,18 @@ public sealed partial class GameManager : Component
         this.RegisterListener(EventID.CharacterOutScreen, CharacterOutScreenEvent);
         this.RegisterListener(EventID.StartGame, StartGameEvent);
         this.RegisterListener(EventID.EndGameByEndTime, EndGameByEndTimeEvent);
+        BuildFightersAhead();
+    }
+
+    /// <summary>
+    /// The fighters' objects are built with the scene, so the match's first frame only places them: the build draws
+    /// no random number and a placed object wakes, registers and enters the world exactly as a fresh one would.
+    /// </summary>
+    private void BuildFightersAhead()
+    {
+        if (!fullCharacter || enemyPf is null || playerPf is null) return;
+        for (int i = 0; i < 3; i++) _builtAhead.Add(enemyPf.Prebuild(Runtime));
+        _builtAhead.Add(playerPf.Prebuild(Runtime));
     }
 
     protected override void Start()
@@ -135,7 +148,17 @@ public sealed partial class GameManager : Component
 
     private Character Spawn(Template template, Vector2 spawn)
     {
-        var fighter = Runtime.Instantiate(template, new Vector2(spawn.X, spawn.Y + SpawnHeight)).GetComponent<Character>()!;
+        var at = new Vector2(spawn.X, spawn.Y + SpawnHeight);
+        int ahead = _builtAhead.Count - 1;
+        while (ahead >= 0 && _builtAhead[ahead].Template != template) ahead--;
+        GameObject go;
+        if (ahead < 0) go = Runtime.Instantiate(template, at);
+        else
+        {
+            go = _builtAhead[ahead].Place(at);
+            _builtAhead.RemoveAt(ahead);
+        }
+        var fighter = go.GetComponent<Character>()!;
         _characters.Add(fighter);
         return fighter;
     }
