@@ -198,6 +198,8 @@ public sealed class Runtime
         {
             var go = _prebuildRoot = CreateObject(template.Name);
             build(go);
+            foreach (var c in components)
+                if (c is Collider collider) collider.BuildAhead();
             return new Prebuilt(template, go, components);
         }
         finally { (_prebuilding, _prebuildRoot) = (null, null); }

@@ -35,7 +35,8 @@ public sealed class Template
     /// Builds an object of the template now, outside the scene, for <see cref="Prebuilt.Place"/> to put in later:
     /// the allocation of a build without its effects. Until it is placed nothing knows of it: its components are
     /// not registered and do not wake, a body on it stays out of the physics world, so placing it does exactly
-    /// what <see cref="Instantiate"/> would have done at that moment. The build must keep every object under
+    /// what <see cref="Instantiate"/> would have done at that moment. Colliders under a body make their fixtures
+    /// with the build: going live only adds them. The build must keep every object under
     /// the root, and add components only while it builds.
     /// </summary>
     public Prebuilt Prebuild(Runtime runtime) => runtime.Prebuild(this, _build);

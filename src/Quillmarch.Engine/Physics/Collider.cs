@@ -195,7 +195,7 @@ public abstract class Collider : Component
             MoveOwnBody(force: true);
         }
 
-        TryGetBodyMatrix(out var toBody);
+        TryGetBodyMatrix(rb, out var toBody);
         if (_shapeDirty || IsShapeOutdated || _builtFor != body || !AetherMath.NearlyEqual(toBody, _builtToBody))
             Build(body, toBody);
         foreach (var f in _fixtures) body.Add(f);
@@ -203,6 +203,14 @@ public abstract class Collider : Component
         _refreshedFrame = null;
         ApplyFilter(force: true);
         rb?.Adopt(this);
+    }
+
+    /// <summary>On an object built ahead, under a body: makes the fixtures now, for that body, so going live only adds them.</summary>
+    internal void BuildAhead()
+    {
+        if (GameObject.GetComponentInParent<Rigidbody>() is not { } rb) return;
+        TryGetBodyMatrix(rb, out var toBody);
+        Build(rb.Body, toBody);
     }
 
     /// <summary>Takes the fixtures out of their body; contacts end and are reported as exits at the next step.</summary>
@@ -235,7 +243,7 @@ public abstract class Collider : Component
             return;
         }
         (_refreshedFrame, _refreshedBodyScale) = (frame, bodyScale);
-        if (!TryGetBodyMatrix(out var toBody))
+        if (!TryGetBodyMatrix(rb, out var toBody))
         {
             // Moved out from under its body by re-parenting: find the body it belongs to now.
             GoDormant();
@@ -311,9 +319,8 @@ public abstract class Collider : Component
     }
 
     /// <summary>Maps this collider's local space into its body's frame; false when the body is no longer above it.</summary>
-    private bool TryGetBodyMatrix(out Matrix3x2 toBody)
+    private bool TryGetBodyMatrix(Rigidbody? rb, out Matrix3x2 toBody)
     {
-        var rb = AttachedRigidbody;
         if (rb is null)
         {
             toBody = Matrix3x2.CreateScale(Transform.LossyScale);

@@ -46,7 +46,7 @@ public sealed class Rigidbody : Component
         _body.IgnoreCCD = true;
     }
 
-    /// <summary>The Aether body, in the world from the first use on.</summary>
+    /// <summary>The Aether body, in the world from the first use on (on an object built ahead, from its placement).</summary>
     internal Body Body
     {
         get
