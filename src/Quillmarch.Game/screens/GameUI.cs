@@ -52,8 +52,8 @@ public sealed partial class GameUI : Component
     public Dictionary<SkinColor, string> skinAvatarSprites = new();
     public readonly Dictionary<SkinColor, Image> skinAvatars = new(4);
 
-    /// <summary>The clock texts, made once each; they never change, so every run shares them.</summary>
-    private static readonly string[] s_times = new string[451];
+    /// <summary>The clock texts, made before any match: the clock's ticks allocate nothing; every run shares them.</summary>
+    private static readonly string[] s_times = [.. Enumerable.Range(0, 451).Select(static s => s.ToString(CultureInfo.InvariantCulture))];
     private double _nextTick;
     private WaitUntil? _tickDue;
 
@@ -204,7 +204,7 @@ public sealed partial class GameUI : Component
     public static string GetTime(int second)
     {
         if ((uint)second >= (uint)s_times.Length) return second.ToString(CultureInfo.InvariantCulture);
-        return s_times[second] ??= second.ToString(CultureInfo.InvariantCulture);
+        return s_times[second];
     }
 
     // ----- avatars and win counts -----
