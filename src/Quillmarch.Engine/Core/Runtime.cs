@@ -199,7 +199,7 @@ public sealed class Runtime
             var go = _prebuildRoot = CreateObject(template.Name);
             build(go);
             foreach (var c in components)
-                if (c is Collider collider) collider.BuildAhead();
+                if (c is Collider collider) collider.KeepShapeAhead();
             return new Prebuilt(template, go, components);
         }
         finally { (_prebuilding, _prebuildRoot) = (null, null); }

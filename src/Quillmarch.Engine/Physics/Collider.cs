@@ -196,8 +196,7 @@ public abstract class Collider : Component
         }
 
         TryGetBodyMatrix(rb, out var toBody);
-        if (_shapeDirty || IsShapeOutdated || _builtFor != body || !AetherMath.NearlyEqual(toBody, _builtToBody))
-            Build(body, toBody);
+        if (!IsBuiltFor(body, toBody)) Build(body, toBody);
         foreach (var f in _fixtures) body.Add(f);
         _body = body;
         _refreshedFrame = null;
@@ -205,13 +204,22 @@ public abstract class Collider : Component
         rb?.Adopt(this);
     }
 
-    /// <summary>On an object built ahead, under a body: makes the fixtures now, for that body, so going live only adds them.</summary>
-    internal void BuildAhead()
+    /// <summary>
+    /// Makes, out of the world, the fixtures of the shape the collider has now (its size, offset and the scale
+    /// above it, on the body above it) and keeps them with its earlier shapes, so going live or taking that shape
+    /// again only adds them: an object that takes a few known shapes in turn (a pooled pickup's kinds) makes each
+    /// once, while it is built. Does nothing for a collider without a body above it; not while it is live.
+    /// </summary>
+    public void KeepShapeAhead()
     {
+        if (IsLive) throw new InvalidOperationException($"'{Name}' is live: its shape is kept ahead only while it is off.");
         if (GameObject.GetComponentInParent<Rigidbody>() is not { } rb) return;
         TryGetBodyMatrix(rb, out var toBody);
-        Build(rb.Body, toBody);
+        if (!IsBuiltFor(rb.AetherBody, toBody)) Build(rb.AetherBody, toBody);
     }
+
+    private bool IsBuiltFor(Body body, in Matrix3x2 toBody) =>
+        !_shapeDirty && !IsShapeOutdated && _builtFor == body && AetherMath.NearlyEqual(toBody, _builtToBody);
 
     /// <summary>Takes the fixtures out of their body; contacts end and are reported as exits at the next step.</summary>
     internal void GoDormant()

@@ -56,6 +56,9 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The Aether body as it is, in the world or not (a collider makes its fixtures for it ahead).</summary>
+    internal Body AetherBody => _body;
+
     /// <summary>Velocity at the start of the last step, after gravity: what a contact in that step saw.</summary>
     internal Vector2 StepStartVelocity { get; private set; }
 
