@@ -150,7 +150,8 @@ public partial class Character : Component
             if (GameManager.instance is { playerNoDamage: true }) amount = 40;
             hp = currentHp = amount;
             ShowHp();
-            Runtime.Log.Debug("hp:" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Runtime.Log.MinimumLevel <= Engine.Diagnostics.LogLevel.Debug)
+                Runtime.Log.Debug("hp:" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (Config.FlagSprites.TryGetValue(skinColor, out var flag)) flagImg.Sprite = flag;
     }

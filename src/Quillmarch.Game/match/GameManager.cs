@@ -42,6 +42,9 @@ public sealed partial class GameManager : Component
 
     private List<Character> _characters = null!;
     private readonly List<Prebuilt> _builtAhead = new(4);
+    // The draws' buffers, made with the scene: the match's first frame places the fighters without allocating.
+    private readonly List<CharacterInfo> _profiles = new(4);
+    private readonly List<int> _columns = new(64);
 
     /// <summary>The fighters still in play, in creation order (the player's last).</summary>
     public IReadOnlyList<Character> characters => _characters;
@@ -123,7 +126,8 @@ public sealed partial class GameManager : Component
         DrawFlags();
 
         var spawns = Map.instance!.maxPos;
-        var profiles = new List<CharacterInfo>(characterInfoes.Count);
+        var profiles = _profiles;
+        profiles.Clear();
         foreach (var info in characterInfoes)
             if (info.skinName != playerColour) profiles.Add(info);
         for (int i = 0; i < 3; i++)
@@ -166,7 +170,8 @@ public sealed partial class GameManager : Component
     /// <summary>A uniformly random column; for the player one near the centre when any is left.</summary>
     private int RandomKey(Dictionary<int, Vector2> spawns, bool playerColumns)
     {
-        var columns = new List<int>(spawns.Count);
+        var columns = _columns;
+        columns.Clear();
         if (playerColumns)
             foreach (int column in spawns.Keys)
                 if (column >= -PlayerSpawnHalfWidth && column <= PlayerSpawnHalfWidth) columns.Add(column);
