@@ -55,11 +55,17 @@ public sealed partial class GameUI : Component
     /// <summary>The clock texts, made before any match: the clock's ticks allocate nothing; every run shares them.</summary>
     private static readonly string[] s_times = [.. Enumerable.Range(0, 451).Select(static s => s.ToString(CultureInfo.InvariantCulture))];
     private double _nextTick;
-    private WaitUntil? _tickDue;
+    // Made with the HUD (in the scene's load): the opening and the clock allocate none of them.
+    private WaitUntil _tickDue = null!;
+    private Action _onFaderDone = null!;
+    private Action<TrackEntry> _onReadyDone = null!;
 
     protected override void Awake()
     {
         instance = this;
+        _tickDue = new WaitUntil(() => Runtime.Time.Time >= _nextTick - 1e-6);
+        _onFaderDone = FaderDone;
+        _onReadyDone = ReadyAnimComplete;
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
         changeSkinPopup.GameObject.SetActive(false);
@@ -93,7 +99,7 @@ public sealed partial class GameUI : Component
 
         countDownPanel.SetActive(false);
         faderRect.GameObject.SetActive(true);
-        faderRect.Transform.LocalMoveTo(faderRectTarget.Transform.LocalPosition, FaderSeconds).OnComplete(FaderDone);
+        faderRect.Transform.LocalMoveTo(faderRectTarget.Transform.LocalPosition, FaderSeconds).OnComplete(_onFaderDone);
 
         skinAvatars[SkinColor.Red] = redAvatar;
         skinAvatars[SkinColor.Blue] = blueAvatar;
@@ -166,7 +172,7 @@ public sealed partial class GameUI : Component
     private IEnumerator<object?> ReadySequence()
     {
         countDownPanel.SetActive(true);
-        countDownPanel.Transform.GetChild(1).GameObject.GetComponent<SkeletonAnimation>()!.AnimationState.Complete += ReadyAnimComplete;
+        countDownPanel.Transform.GetChild(1).GameObject.GetComponent<SkeletonAnimation>()!.AnimationState.Complete += _onReadyDone;
         yield return null;
     }
 
@@ -185,7 +191,6 @@ public sealed partial class GameUI : Component
     private IEnumerator<object?> CountDownToEndGame()
     {
         countDownToEndGameTxt.Value = GetTime(gameTime);
-        _tickDue ??= new WaitUntil(() => Runtime.Time.Time >= _nextTick - 1e-6);
         _nextTick = Runtime.Time.Time;
         while (gameTime > 0)
         {
