@@ -28,7 +28,8 @@ public enum RigidbodyType
 public sealed class Rigidbody : Component
 {
     private readonly Body _body = new();
-    private readonly List<Collider> _colliders = new(2);
+    // Room for a body box, a foot sensor and two probes: a fighter going live adopts them without growing the list.
+    private readonly List<Collider> _colliders = new(4);
     private bool _inWorld;
     private bool _simulated = true;
     private float _gravityScale = 1f;

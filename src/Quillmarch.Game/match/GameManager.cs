@@ -38,13 +38,14 @@ public sealed partial class GameManager : Component
     public GameState gameState;
     public int gameCoin;
     /// <summary>Avatar sprite of each colour in this match.</summary>
-    public Dictionary<SkinColor, string> skinAvatarSprites = new();
+    public Dictionary<SkinColor, string> skinAvatarSprites = new(4);
 
     private List<Character> _characters = null!;
     private readonly List<Prebuilt> _builtAhead = new(4);
-    // The draws' buffers, made with the scene: the match's first frame places the fighters without allocating.
+    // Buffers made with the scene: the match's first frame finds and places the fighters without allocating.
     private readonly List<CharacterInfo> _profiles = new(4);
     private readonly List<int> _columns = new(64);
+    private readonly List<Character> _sceneFighters = new(4);
 
     /// <summary>The fighters still in play, in creation order (the player's last).</summary>
     public IReadOnlyList<Character> characters => _characters;
@@ -111,9 +112,10 @@ public sealed partial class GameManager : Component
 
     private List<Character> SceneFighters()
     {
-        var found = new List<Character>(4);
-        foreach (var root in Runtime.Scenes.RootObjects) root.GetComponentsInChildren(found);
-        return found;
+        _sceneFighters.Clear();
+        var roots = Runtime.Scenes.RootObjects;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_sceneFighters);
+        return _sceneFighters;
     }
 
     public void GenCharacters()
