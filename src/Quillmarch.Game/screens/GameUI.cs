@@ -99,7 +99,7 @@ public sealed partial class GameUI : Component
 
         countDownPanel.SetActive(false);
         faderRect.GameObject.SetActive(true);
-        faderRect.Transform.LocalMoveTo(faderRectTarget.Transform.LocalPosition, FaderSeconds).OnComplete(_onFaderDone);
+        faderRect.Transform.LocalMoveTo(faderRectTarget.Transform.LocalPosition, FaderSeconds, _onFaderDone);
 
         skinAvatars[SkinColor.Red] = redAvatar;
         skinAvatars[SkinColor.Blue] = blueAvatar;
