@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Engine.Sequences;
 
 namespace Quillmarch.Game;
 
@@ -45,8 +44,9 @@ public sealed class Item : Component
     public NameLabel adText = null!;
     public Rigidbody mRb2D = null!;
 
-    private readonly WaitForSeconds _textWait = new(TextSeconds);
-    private Sequence? _textCo;
+    // The note's end, kept as a time rather than a routine: the player touching the item again and again allocates nothing.
+    private double _noteUntil;
+    private bool _noteShown;
 
     protected override void Awake()
     {
@@ -113,19 +113,22 @@ public sealed class Item : Component
         ObjectPool.Instance?.ReleaseObject(GameObject);
     }
 
-    /// <summary>Shows the advert note for a second.</summary>
+    /// <summary>Shows the advert note for a second (of scaled time; a new touch starts the second again).</summary>
     public void ShowText()
     {
-        StopCoroutine(_textCo);
-        _textCo = StartCoroutine(ShowTextIE());
+        adText.GameObject.SetActive(true);
+        (_noteUntil, _noteShown) = (Runtime.Time.Time + TextSeconds, true);
     }
 
-    private IEnumerator<object?> ShowTextIE()
+    protected override void Update()
     {
-        adText.GameObject.SetActive(true);
-        yield return _textWait;
+        if (!_noteShown || Runtime.Time.Time < _noteUntil - 1e-9) return;
+        _noteShown = false;
         adText.GameObject.SetActive(false);
     }
+
+    // Switched off, the item forgets the note's end and leaves the note as it is.
+    protected override void OnDisable() => _noteShown = false;
 
     protected override void OnTriggerEnter(Collider other)
     {
