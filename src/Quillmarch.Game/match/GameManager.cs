@@ -113,8 +113,7 @@ public sealed partial class GameManager : Component
     private List<Character> SceneFighters()
     {
         _sceneFighters.Clear();
-        var roots = Runtime.Scenes.RootObjects;
-        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_sceneFighters);
+        Runtime.Scenes.FindAll(_sceneFighters);
         return _sceneFighters;
     }
 
