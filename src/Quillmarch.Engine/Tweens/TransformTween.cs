@@ -29,6 +29,13 @@ internal sealed class TransformTween : Tween
 
     public void MarkSpare() => IsSpare = true;
 
+    /// <summary>Ended, back among the spares: it lets go of its object and callback, which may belong to a scene gone since.</summary>
+    public void Retire()
+    {
+        Reset(0f, null);
+        _transform = null!;
+    }
+
     protected override void CaptureStart() => _from = _channel switch
     {
         TweenProperty.Position => _transform.Position,

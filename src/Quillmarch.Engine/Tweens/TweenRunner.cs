@@ -102,7 +102,11 @@ public sealed class TweenRunner
         {
             var t = _tweens[i];
             if (t.IsActive) _tweens[kept++] = t;
-            else if (t is TransformTween { IsSpare: true } spare) _spares.Push(spare);
+            else if (t is TransformTween { IsSpare: true } spare)
+            {
+                spare.Retire();
+                _spares.Push(spare);
+            }
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
