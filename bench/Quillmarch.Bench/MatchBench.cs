@@ -13,9 +13,9 @@ namespace Quillmarch.Bench;
 ///   lead-in included) over the mean wall time is the speed as a multiple of real time (column "x real time").
 /// - <see cref="WarmFrames"/>: frames in the middle of a match, after three seconds of play, the scene and the
 ///   pools warm; one operation is one frame, so the allocation column is the bytes per frame.
-/// - <see cref="MatchAfterStart"/>: a whole match from its second frame to its end, its load and first frame (in
-///   which the match manager builds the four fighters) done beforehand, so the allocation column is what a match
-///   allocates apart from its load and the fighters' creation.
+/// - <see cref="MatchAfterLoad"/>: a whole match from its first frame to its end, its load (in which the match
+///   manager builds the four fighters, placed in the first frame) done beforehand, so the allocation column is
+///   what a match allocates apart from its load.
 /// - <see cref="Adverts"/>: the simulated advert network fills every request at once (the banner shows, the
 ///   adverts wait loaded, one that the fighter's pickup asks for runs to its end), or fills none.
 /// </summary>
@@ -58,22 +58,18 @@ public class MatchBench
         for (int i = 0; i < 3; i++) _simulator.PlayMatch();
     }
 
-    [GlobalSetup(Target = nameof(MatchAfterStart))]
+    [GlobalSetup(Target = nameof(MatchAfterLoad))]
     public void WarmForMatches()
     {
         _simulator = FreshRun();
         for (int i = 0; i < 3; i++) _simulator.PlayMatch();
     }
 
-    [IterationSetup(Target = nameof(MatchAfterStart))]
-    public void StartNextMatch()
-    {
-        _simulator.LoadMatch();
-        _simulator.Frame();
-    }
+    [IterationSetup(Target = nameof(MatchAfterLoad))]
+    public void LoadNextMatch() => _simulator.LoadMatch();
 
     [Benchmark]
-    public MatchResult MatchAfterStart() => _simulator.FinishMatch();
+    public MatchResult MatchAfterLoad() => _simulator.FinishMatch();
 
     [IterationSetup(Target = nameof(WarmFrames))]
     public void StartMatch()

@@ -30,6 +30,9 @@ public sealed class GameObject
     /// <summary>The template this object was made from, if any (the pool keys on its identity).</summary>
     public Template? Template { get; internal set; }
 
+    /// <summary>Built ahead by <see cref="Template.Prebuild"/> and not placed yet: outside the scene, known to nothing.</summary>
+    internal bool IsPrebuilt { get; set; }
+
     public bool IsDestroyed { get; private set; }
     public bool IsDestroyPending { get; private set; }
     public bool ActiveSelf => _activeSelf;

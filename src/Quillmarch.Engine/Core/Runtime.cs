@@ -51,6 +51,8 @@ public sealed class Runtime
     private readonly List<Component> _pendingWake = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
+    private List<Component>? _prebuilding;
+    private GameObject? _prebuildRoot;
     private int _constructionDepth;
     private double _accumulator;
     private double _nextSettingsRetry;
@@ -127,8 +129,10 @@ public sealed class Runtime
     /// <summary>A new, active object in the current scene (under <paramref name="parent"/> when given).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
-        var go = new GameObject(this, name);
-        Scenes.AddRoot(go);
+        var go = new GameObject(this, name) { IsPrebuilt = _prebuilding is not null };
+        if (go.IsPrebuilt && parent is null && _prebuildRoot is not null)
+            throw new InvalidOperationException($"A template built ahead keeps all its objects under its root; '{name}' has no parent.");
+        if (!go.IsPrebuilt) Scenes.AddRoot(go);
         if (parent is not null) go.Transform.SetParent(parent, keepWorldPosition: false);
         else go.RefreshActiveInHierarchy();
         return go;
@@ -170,13 +174,62 @@ public sealed class Runtime
 
     internal void RegisterComponent(Component c)
     {
+        c.Stages = CallbackStages.Of(c.GetType());
+        if (!c.GameObject.IsPrebuilt) Enlist(c);
+        else if (_prebuilding is { } later) later.Add(c);
+        else throw new InvalidOperationException($"'{c.GameObject.Name}' was built ahead: it takes components only while its template builds it.");
+    }
+
+    private void Enlist(Component c)
+    {
         _components.Add(c);
-        var stages = c.Stages = CallbackStages.Of(c.GetType());
+        var stages = c.Stages;
         if (stages.HasFlag(CallbackStages.Stage.Fixed)) _fixedUpdaters.Add(c);
         if (stages.HasFlag(CallbackStages.Stage.Frame)) _updaters.Add(c);
         if (stages.HasFlag(CallbackStages.Stage.Late)) _lateUpdaters.Add(c);
         if (c is Renderer r) _renderers.Add(r);
         if (c is IAnimatedComponent a) _animated.Add(a);
+    }
+
+    /// <summary>Builds an object of <paramref name="template"/> outside the scene; see <see cref="Template.Prebuild"/>.</summary>
+    internal Prebuilt Prebuild(Template template, Action<GameObject> build)
+    {
+        if (_prebuilding is not null) throw new InvalidOperationException("Templates are built ahead one at a time.");
+        var components = new List<Component>();
+        _prebuilding = components;
+        try
+        {
+            var go = _prebuildRoot = CreateObject(template.Name);
+            build(go);
+            foreach (var c in components)
+                if (c is Collider collider) collider.KeepShapeAhead();
+            return new Prebuilt(template, go, components);
+        }
+        finally { (_prebuilding, _prebuildRoot) = (null, null); }
+    }
+
+    /// <summary>
+    /// Puts an object built ahead into the scene inside a construction: its components are registered and queued
+    /// to wake in the order its build added them, as they would have been had it been built now (the activation
+    /// queues them again in the tree's order, and the wake-up skips what is already awake).
+    /// </summary>
+    internal void Place(GameObject root, List<Component> components, Transform? parent)
+    {
+        foreach (var c in components)
+        {
+            Enlist(c);
+            _pendingWake.Add(c);
+        }
+        MarkPlaced(root.Transform);
+        Scenes.AddRoot(root);
+        if (parent is not null) root.Transform.SetParent(parent, keepWorldPosition: false);
+        else root.RefreshActiveInHierarchy();
+
+        static void MarkPlaced(Transform t)
+        {
+            t.GameObject.IsPrebuilt = false;
+            for (int i = 0; i < t.ChildCount; i++) MarkPlaced(t.GetChild(i));
+        }
     }
 
     internal void Wake(Component c)

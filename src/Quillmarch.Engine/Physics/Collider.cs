@@ -195,15 +195,31 @@ public abstract class Collider : Component
             MoveOwnBody(force: true);
         }
 
-        TryGetBodyMatrix(out var toBody);
-        if (_shapeDirty || IsShapeOutdated || _builtFor != body || !AetherMath.NearlyEqual(toBody, _builtToBody))
-            Build(body, toBody);
+        TryGetBodyMatrix(rb, out var toBody);
+        if (!IsBuiltFor(body, toBody)) Build(body, toBody);
         foreach (var f in _fixtures) body.Add(f);
         _body = body;
         _refreshedFrame = null;
         ApplyFilter(force: true);
         rb?.Adopt(this);
     }
+
+    /// <summary>
+    /// Makes, out of the world, the fixtures of the shape the collider has now (its size, offset and the scale
+    /// above it, on the body above it) and keeps them with its earlier shapes, so going live or taking that shape
+    /// again only adds them: an object that takes a few known shapes in turn (a pooled pickup's kinds) makes each
+    /// once, while it is built. Does nothing for a collider without a body above it; not while it is live.
+    /// </summary>
+    public void KeepShapeAhead()
+    {
+        if (IsLive) throw new InvalidOperationException($"'{Name}' is live: its shape is kept ahead only while it is off.");
+        if (GameObject.GetComponentInParent<Rigidbody>() is not { } rb) return;
+        TryGetBodyMatrix(rb, out var toBody);
+        if (!IsBuiltFor(rb.AetherBody, toBody)) Build(rb.AetherBody, toBody);
+    }
+
+    private bool IsBuiltFor(Body body, in Matrix3x2 toBody) =>
+        !_shapeDirty && !IsShapeOutdated && _builtFor == body && AetherMath.NearlyEqual(toBody, _builtToBody);
 
     /// <summary>Takes the fixtures out of their body; contacts end and are reported as exits at the next step.</summary>
     internal void GoDormant()
@@ -235,7 +251,7 @@ public abstract class Collider : Component
             return;
         }
         (_refreshedFrame, _refreshedBodyScale) = (frame, bodyScale);
-        if (!TryGetBodyMatrix(out var toBody))
+        if (!TryGetBodyMatrix(rb, out var toBody))
         {
             // Moved out from under its body by re-parenting: find the body it belongs to now.
             GoDormant();
@@ -311,9 +327,8 @@ public abstract class Collider : Component
     }
 
     /// <summary>Maps this collider's local space into its body's frame; false when the body is no longer above it.</summary>
-    private bool TryGetBodyMatrix(out Matrix3x2 toBody)
+    private bool TryGetBodyMatrix(Rigidbody? rb, out Matrix3x2 toBody)
     {
-        var rb = AttachedRigidbody;
         if (rb is null)
         {
             toBody = Matrix3x2.CreateScale(Transform.LossyScale);

@@ -28,7 +28,8 @@ public enum RigidbodyType
 public sealed class Rigidbody : Component
 {
     private readonly Body _body = new();
-    private readonly List<Collider> _colliders = new(2);
+    // Room for a body box, a foot sensor and two probes: a fighter going live adopts them without growing the list.
+    private readonly List<Collider> _colliders = new(4);
     private bool _inWorld;
     private bool _simulated = true;
     private float _gravityScale = 1f;
@@ -46,7 +47,7 @@ public sealed class Rigidbody : Component
         _body.IgnoreCCD = true;
     }
 
-    /// <summary>The Aether body, in the world from the first use on.</summary>
+    /// <summary>The Aether body, in the world from the first use on (on an object built ahead, from its placement).</summary>
     internal Body Body
     {
         get
@@ -55,6 +56,9 @@ public sealed class Rigidbody : Component
             return _body;
         }
     }
+
+    /// <summary>The Aether body as it is, in the world or not (a collider makes its fixtures for it ahead).</summary>
+    internal Body AetherBody => _body;
 
     /// <summary>Velocity at the start of the last step, after gravity: what a contact in that step saw.</summary>
     internal Vector2 StepStartVelocity { get; private set; }
@@ -210,7 +214,8 @@ public sealed class Rigidbody : Component
 
     internal void EnsureInWorld()
     {
-        if (_inWorld || IsDestroyed) return;
+        // Built ahead, the body waits for its placement: the world's order of bodies is that of a fresh build.
+        if (_inWorld || IsDestroyed || GameObject.IsPrebuilt) return;
         _inWorld = true;
         var p = Transform.Position;
         float r = Transform.Rotation;

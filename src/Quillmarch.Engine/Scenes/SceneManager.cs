@@ -52,6 +52,12 @@ public sealed class SceneManager
         return _pendingAsync;
     }
 
+    /// <summary>Adds every <typeparamref name="T"/> of the active objects, root by root, depth first (a walk that allocates nothing).</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results);
+    }
+
     /// <summary>First active object with that name, searched root by root, depth first.</summary>
     public GameObject? Find(string name)
     {

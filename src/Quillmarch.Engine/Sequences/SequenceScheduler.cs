@@ -70,17 +70,16 @@ public sealed class SequenceScheduler
             // A routine may stop its own sequence; it then goes no further than the step that stopped it.
             while (!seq.IsDone)
             {
-                var top = seq.Stack.Peek();
+                var top = seq.Top!;
                 if (!top.MoveNext())
                 {
-                    seq.Stack.Pop();
-                    if (seq.Stack.Count == 0) { seq.Finish(); return; }
+                    if (!seq.Return()) { seq.Finish(); return; }
                     continue;
                 }
                 switch (top.Current)
                 {
                     case IEnumerator<object?> nested:
-                        seq.Stack.Push(nested);
+                        seq.Call(nested);
                         continue;
                     case null:
                         seq.WaitFrame(_time);
@@ -126,12 +125,29 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator<object?> routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        Top = routine;
     }
 
     public Component Owner { get; }
     public bool IsDone { get; private set; }
-    internal Stack<IEnumerator<object?>> Stack { get; } = new(2);
+    /// <summary>The routine running now: the started one, or the nested routine it yielded.</summary>
+    internal IEnumerator<object?>? Top { get; private set; }
+
+    // Made only when a routine yields another: most never do, and their start allocates no stack.
+    private Stack<IEnumerator<object?>>? _callers;
+
+    internal void Call(IEnumerator<object?> nested)
+    {
+        (_callers ??= new Stack<IEnumerator<object?>>(2)).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>The running routine ended: back to the one that yielded it; false when it was the started one.</summary>
+    internal bool Return()
+    {
+        Top = _callers is { Count: > 0 } ? _callers.Pop() : null;
+        return Top is not null;
+    }
 
     internal void Finish()
     {

@@ -6,7 +6,8 @@ namespace Quillmarch.Engine.Storage;
 /// </summary>
 internal sealed class TransactionUndo
 {
-    private readonly List<Action> _undo = new();
+    // Entries, not closures: remembering a key allocates nothing but the box of an old value that is a struct.
+    private readonly List<Entry> _undo = new();
     private readonly HashSet<(object Table, string Key)> _touched = new();
     private int _depth;
 
@@ -24,7 +25,11 @@ internal sealed class TransactionUndo
         {
             if (--_depth == 0)
             {
-                for (int i = _undo.Count - 1; i >= 0; i--) _undo[i]();
+                for (int i = _undo.Count - 1; i >= 0; i--)
+                {
+                    var e = _undo[i];
+                    e.Restore(e.Table, e.Key, e.Had, e.Before);
+                }
                 Forget();
             }
             throw;
@@ -39,11 +44,20 @@ internal sealed class TransactionUndo
     {
         if (!Open || !_touched.Add((table, key))) return;
         bool had = table.TryGetValue(key, out var before);
-        _undo.Add(() =>
+        _undo.Add(new Entry(table, key, had, before, Restorer<T>.Restore));
+    }
+
+    private readonly record struct Entry(object Table, string Key, bool Had, object? Before, Action<object, string, bool, object?> Restore);
+
+    /// <summary>Puts a key of a table of <typeparamref name="T"/> back: one delegate per kind of table.</summary>
+    private static class Restorer<T>
+    {
+        public static readonly Action<object, string, bool, object?> Restore = static (table, key, had, before) =>
         {
-            if (had) table[key] = before!;
-            else table.Remove(key);
-        });
+            var entries = (Dictionary<string, T>)table;
+            if (had) entries[key] = (T)before!;
+            else entries.Remove(key);
+        };
     }
 
     private void Forget()

@@ -18,28 +18,33 @@ public abstract class Tween
 
     private enum State { Playing, Paused, Finished, Killed }
 
-    private State _state = State.Playing;
+    private State _state;
     private double _elapsed;
     private double _delayLeft;
     private int _loopsDone;
     private bool _hasStart;
     private Action? _onComplete;
 
-    protected Tween(float duration, GameObject? link)
+    protected Tween(float duration, GameObject? link) => Reset(duration, link);
+
+    /// <summary>A fresh tween of <paramref name="duration"/> on <paramref name="link"/>, every setting at its default.</summary>
+    private protected void Reset(float duration, GameObject? link)
     {
         Duration = float.IsFinite(duration) && duration > 0 ? duration : 0f;
         Link = link;
+        (_state, _elapsed, _delayLeft, _loopsDone, _hasStart, _onComplete) = (State.Playing, 0, 0, 0, false, null);
+        (Delay, Ease, Loops, LoopType, Unscaled, AutoKill, IsComplete) = (0f, Ease.OutQuad, 1, LoopType.Restart, false, true, false);
     }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
-    public int Loops { get; private set; } = 1;
+    public Ease Ease { get; private set; }
+    public int Loops { get; private set; }
     public LoopType LoopType { get; private set; }
     public bool Unscaled { get; private set; }
 
     /// <summary>False for a prepared tween: it stays after completing, ready to <see cref="Restart"/>.</summary>
-    public bool AutoKill { get; private set; } = true;
+    public bool AutoKill { get; private set; }
 
     /// <summary>The object whose life bounds the tween: destroyed, the tween ends silently; inactive, it waits.</summary>
     public GameObject? Link { get; private set; }

@@ -13,6 +13,14 @@ public static class TweenExtensions
     public static Tween LocalMoveTo(this Transform transform, Vector2 localPosition, float duration) =>
         Start(transform, TweenProperty.LocalPosition, localPosition, duration);
 
+    /// <summary>Moves to <paramref name="position"/>, then calls <paramref name="onComplete"/>; without a handle, so it allocates nothing once the runner has a spare.</summary>
+    public static void MoveTo(this Transform transform, Vector2 position, float duration, Action onComplete) =>
+        transform.GameObject.Runtime.Tweens.Play(transform, TweenProperty.Position, position, duration, onComplete);
+
+    /// <summary>The local-position counterpart of <see cref="MoveTo(Transform, Vector2, float, Action)"/>.</summary>
+    public static void LocalMoveTo(this Transform transform, Vector2 localPosition, float duration, Action onComplete) =>
+        transform.GameObject.Runtime.Tweens.Play(transform, TweenProperty.LocalPosition, localPosition, duration, onComplete);
+
     public static Tween ScaleTo(this Transform transform, Vector2 localScale, float duration) =>
         Start(transform, TweenProperty.LocalScale, localScale, duration);
 

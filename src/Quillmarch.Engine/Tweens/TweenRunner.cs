@@ -1,3 +1,5 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 
 namespace Quillmarch.Engine.Tweens;
@@ -11,17 +13,20 @@ namespace Quillmarch.Engine.Tweens;
 /// - Completion callbacks run inside the tween stage, after the final value is set, once per completion.
 /// - A tween linked to an object (every transform and renderer tween is) ends silently, without its callback,
 ///   once the object is destroyed; while the object is inactive the tween waits where it is and resumes with it.
-///   Switch pooled objects' tweens off with <see cref="Kill(Core.GameObject, bool)"/> before reusing them.
+///   Switch pooled objects' tweens off with <see cref="Kill(GameObject, bool)"/> before reusing them.
 /// - A tween ends after its last loop unless it is prepared (<see cref="Tween.SetAutoKill"/> false): a prepared
 ///   tween stays, paused or finished, until killed or until its object is destroyed. Tweens not linked to an
 ///   object outlive scene loads.
 /// - The default ease is OutQuad (quick off the mark, gentle landing): it suits UI slides and flung bodies alike.
 /// - An exception from a setter or callback is logged and ends that tween only.
-/// - Creating a tween allocates it; running tweens allocate nothing.
+/// - Creating a tween allocates it, except a move started without a handle (its completion given up front,
+///   <see cref="Play"/>): nobody can steer that one, so it comes from the runner's spares and goes back when it
+///   ends; a handle, once given out, is never reused for another tween. Running tweens allocate nothing.
 /// </summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new(64);
+    private readonly Stack<TransformTween> _spares = new(16);
     private readonly Log _log;
 
     internal TweenRunner(Log log) => _log = log;
@@ -35,7 +40,7 @@ public sealed class TweenRunner
         Add(new FloatTween(from, to, onValue, duration));
 
     /// <summary>Kills the tweens linked to <paramref name="target"/>; answers how many.</summary>
-    public int Kill(Core.GameObject target, bool complete = false)
+    public int Kill(GameObject target, bool complete = false)
     {
         // Only the tweens there now: a completion callback may chain a new tween on the same object.
         int killed = 0, count = _tweens.Count;
@@ -57,6 +62,23 @@ public sealed class TweenRunner
         return tween;
     }
 
+    /// <summary>A transform tween with its completion and no handle, taken from the spares when there is one.</summary>
+    internal void Play(Transform transform, TweenProperty channel, Vector2 to, float duration, Action onComplete)
+    {
+        TransformTween tween;
+        if (_spares.TryPop(out var spare))
+        {
+            spare.Reuse(transform, channel, to, duration);
+            tween = spare;
+        }
+        else
+        {
+            tween = new TransformTween(transform, channel, to, duration);
+            tween.MarkSpare();
+        }
+        Add(tween).OnComplete(onComplete);
+    }
+
     internal void Tick(float deltaTime, float unscaledDeltaTime)
     {
         int count = _tweens.Count;
@@ -74,6 +96,18 @@ public sealed class TweenRunner
                 t.Drop();
             }
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        // In place, keeping the order; the ended spares go back for the next handle-less tween.
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive) _tweens[kept++] = t;
+            else if (t is TransformTween { IsSpare: true } spare)
+            {
+                spare.Retire();
+                _spares.Push(spare);
+            }
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 }

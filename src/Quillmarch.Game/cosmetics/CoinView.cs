@@ -71,26 +71,21 @@ public sealed class CoinView : Component
 
     private void Show() => amountTxt.Value = MyUtil.FormatMoney(Profile.Coin);
 
+    /// <summary>Two pulses, each half linear and landing exactly on its end; one routine, so a change of the balance makes no nested ones.</summary>
     private IEnumerator<object?> ScaleIE()
     {
-        for (int pulse = 0; pulse < 2; pulse++)
-        {
-            yield return ScaleHalf(1f, PulseScale);
-            yield return ScaleHalf(PulseScale, 1f);
-        }
-    }
-
-    /// <summary>One half of a pulse: linear from <paramref name="from"/> to <paramref name="to"/>, landing exactly on <paramref name="to"/>.</summary>
-    private IEnumerator<object?> ScaleHalf(float from, float to)
-    {
         var text = amountTxt.Transform;
-        text.LocalScale = new Vector2(from);
-        for (float elapsed = 0f; elapsed < PulseHalf;)
+        for (int half = 0; half < 4; half++)
         {
-            yield return null;
-            elapsed = MathF.Min(elapsed + Runtime.Time.DeltaTime, PulseHalf);
-            text.LocalScale = new Vector2(from + elapsed * (to - from) / PulseHalf);
+            var (from, to) = half % 2 == 0 ? (1f, PulseScale) : (PulseScale, 1f);
+            text.LocalScale = new Vector2(from);
+            for (float elapsed = 0f; elapsed < PulseHalf;)
+            {
+                yield return null;
+                elapsed = MathF.Min(elapsed + Runtime.Time.DeltaTime, PulseHalf);
+                text.LocalScale = new Vector2(from + elapsed * (to - from) / PulseHalf);
+            }
+            text.LocalScale = new Vector2(to);
         }
-        text.LocalScale = new Vector2(to);
     }
 }

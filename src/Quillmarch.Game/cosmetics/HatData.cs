@@ -24,7 +24,11 @@ public sealed class HatData : CosmeticData
     internal static void Forget() => s_hatDatas = null;
 
     /// <summary>The hat skeleton's animation for a hat id: at least two digits ("05", "12").</summary>
-    public static string AnimationName(int hatId) => hatId.ToString("00", CultureInfo.InvariantCulture);
+    public static string AnimationName(int hatId) =>
+        (uint)hatId < (uint)s_animationNames.Length ? s_animationNames[hatId] : hatId.ToString("00", CultureInfo.InvariantCulture);
+
+    // Made once: a fighter put on at every match allocates no name for its hat.
+    private static readonly string[] s_animationNames = [.. Enumerable.Range(0, 100).Select(static id => id.ToString("00", CultureInfo.InvariantCulture))];
 
     /// <summary>The hat's picture in the atlas ("hats/hat_07").</summary>
     public static string Sprite(int hatId) => "hats/hat_" + AnimationName(hatId);

@@ -266,7 +266,7 @@ public partial class Character
     }
 
     /// <summary>Sends the dead body to <paramref name="to"/> over three seconds; then the match manager takes it away.</summary>
-    public void FlingOut(Vector2 to) => Transform.MoveTo(to, 3f).OnComplete(_onFlungOut);
+    public void FlingOut(Vector2 to) => Transform.MoveTo(to, 3f, _onFlungOut);
 
     private void SpawnHitEffectAtBone(string boneName)
     {

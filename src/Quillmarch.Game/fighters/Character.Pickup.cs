@@ -48,16 +48,19 @@ public partial class Character
     {
         if (entityType == EntityType.Enemy) return;
         string key = WeaponKey(item.itemType, item.itemId);
-        var (kind, id) = (item.itemType, item.itemId);
-        if (AdsManager.instance is { } ads && ads.IsLoadedVideo(key, false))
-        {
-            ads.ShowRewardedAd(() =>
-            {
-                Player.instance?.MoveBtnLeave();
-                if (CanStillTake(item, kind, id)) Arm(item);
-            }, key);
-        }
+        if (AdsManager.instance is { } ads && ads.IsLoadedVideo(key, false)) ShowRewardedAdFor(ads, item, key);
         else item.ShowText();
+    }
+
+    // Apart from the offer: the grant's closure is made only when an advert runs, not at every touch.
+    private void ShowRewardedAdFor(AdsManager ads, Item item, string key)
+    {
+        var (kind, id) = (item.itemType, item.itemId);
+        ads.ShowRewardedAd(() =>
+        {
+            Player.instance?.MoveBtnLeave();
+            if (CanStillTake(item, kind, id)) Arm(item);
+        }, key);
     }
 
     /// <summary>The advert has been watched: the fighter must still fight and the item still be the one it touched (pooled items come back as others).</summary>

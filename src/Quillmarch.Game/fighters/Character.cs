@@ -95,7 +95,7 @@ public partial class Character : Component
     public bool attackBtnDown;
     /// <summary>Get-hit reaction step: 0 launches into a fall, 1 to 3 pick the reaction.</summary>
     public int attackedTh;
-    public List<HitEffect> particleSystems = null!;
+    public readonly List<HitEffect> particleSystems = new(4);
     public int power2Cnt;
     public int shootGunCnt;
     public float runSoundTimeCnt;
@@ -118,7 +118,6 @@ public partial class Character : Component
     protected override void Awake()
     {
         rb2D = GetComponent<Rigidbody>()!;
-        particleSystems = new List<HitEffect>(4);
         currentHp = hp;
         doneAttack = true;
         characterState = CharacterState.Idle;
@@ -150,7 +149,8 @@ public partial class Character : Component
             if (GameManager.instance is { playerNoDamage: true }) amount = 40;
             hp = currentHp = amount;
             ShowHp();
-            Runtime.Log.Debug("hp:" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Runtime.Log.MinimumLevel <= Engine.Diagnostics.LogLevel.Debug)
+                Runtime.Log.Debug("hp:" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (Config.FlagSprites.TryGetValue(skinColor, out var flag)) flagImg.Sprite = flag;
     }

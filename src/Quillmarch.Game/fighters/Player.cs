@@ -22,6 +22,14 @@ public sealed class Player : Character
     public bool movePressed;
     public bool moveLeft;
     private bool _autoplay;
+    // Made with the fighter (built with the scene): its registration and its removal at death allocate nothing.
+    private readonly Action<Component, object?> _onSkinPicked, _onHatPicked;
+
+    public Player()
+    {
+        _onSkinPicked = SkinPickedEvent;
+        _onHatPicked = HatPickedEvent;
+    }
 
     protected override void Awake()
     {
@@ -33,14 +41,14 @@ public sealed class Player : Character
         int hatId = Profile.TrialHatId;
         if (hatId == -1) hatId = HatData.CurrentPickedHatId();
         SetHat(hatId);
-        this.RegisterListener(EventID.SkinPicked, SkinPickedEvent);
-        this.RegisterListener(EventID.HatPicked, HatPickedEvent);
+        this.RegisterListener(EventID.SkinPicked, _onSkinPicked);
+        this.RegisterListener(EventID.HatPicked, _onHatPicked);
     }
 
     protected override void OnDisable()
     {
-        this.RemoveListener(EventID.SkinPicked, SkinPickedEvent);
-        this.RemoveListener(EventID.HatPicked, HatPickedEvent);
+        this.RemoveListener(EventID.SkinPicked, _onSkinPicked);
+        this.RemoveListener(EventID.HatPicked, _onHatPicked);
     }
 
     protected override void OnDestroy()

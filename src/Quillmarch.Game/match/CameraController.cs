@@ -68,7 +68,7 @@ public sealed class CameraController : Component
     {
         var found = _found;
         found.Clear();
-        foreach (var root in Runtime.Scenes.RootObjects) root.GetComponentsInChildren(found);
+        Runtime.Scenes.FindAll(found);
         for (int i = found.Count - 1; i >= 0; i--)
             if (found[i] == dead || !found[i].IsLive()) found.RemoveAt(i);
         if (found.Count == 0) return;

@@ -18,6 +18,9 @@ public sealed partial class GameManager
     /// <summary>How far above the view's top edge a drop appears.</summary>
     public const float DropHeight = 2f;
     private static readonly ItemType[] s_rewardedKinds = [ItemType.Gun, ItemType.Sword, ItemType.Punch];
+    // Made once: the match's drops allocate nothing.
+    private static readonly WaitForSeconds s_rewardDelay = new(0.5f), s_dropWait = new(DropInterval);
+    private static readonly int s_kinds = Enum.GetValues<ItemType>().Length;
 
     public Template? itemPf;
 
@@ -30,19 +33,17 @@ public sealed partial class GameManager
 
     private IEnumerator<object?> GenItems()
     {
-        var wait = new WaitForSeconds(DropInterval);
         var lastKind = ItemType.None;
-        int kinds = Enum.GetValues<ItemType>().Length;
         var (left, right) = DropBand();
         while (true)
         {
-            yield return wait;
+            yield return s_dropWait;
             if (_items.Count >= MaxItems || Runtime.MainCamera is not { } camera) continue;
             float h = camera.OrthographicSize, w = camera.HalfWidth;
             var c = camera.Transform.Position;
             float x = Runtime.Random.Range(MathF.Max(c.X - w, left), MathF.Min(c.X + w, right));
             ItemType kind;
-            do kind = (ItemType)Runtime.Random.Range(1, kinds); while (kind == lastKind);
+            do kind = (ItemType)Runtime.Random.Range(1, s_kinds); while (kind == lastKind);
             lastKind = kind;
             DropItem(new Vector2(x, c.Y + h + DropHeight), kind, 1);
         }
@@ -66,7 +67,7 @@ public sealed partial class GameManager
 
     private IEnumerator<object?> GenRewardItemIE()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return s_rewardDelay;
         if (Map.instance is { adRewardTf: { } point })
             DropItem(point.Position, s_rewardedKinds[Runtime.Random.Range(0, s_rewardedKinds.Length)], 2);
     }

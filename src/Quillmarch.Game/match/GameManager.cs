@@ -38,9 +38,14 @@ public sealed partial class GameManager : Component
     public GameState gameState;
     public int gameCoin;
     /// <summary>Avatar sprite of each colour in this match.</summary>
-    public Dictionary<SkinColor, string> skinAvatarSprites = new();
+    public Dictionary<SkinColor, string> skinAvatarSprites = new(4);
 
     private List<Character> _characters = null!;
+    private readonly List<Prebuilt> _builtAhead = new(4);
+    // Buffers made with the scene: the match's first frame finds and places the fighters without allocating.
+    private readonly List<CharacterInfo> _profiles = new(4);
+    private readonly List<int> _columns = new(64);
+    private readonly List<Character> _sceneFighters = new(4);
 
     /// <summary>The fighters still in play, in creation order (the player's last).</summary>
     public IReadOnlyList<Character> characters => _characters;
@@ -70,6 +75,18 @@ public sealed partial class GameManager : Component
         this.RegisterListener(EventID.CharacterOutScreen, CharacterOutScreenEvent);
         this.RegisterListener(EventID.StartGame, StartGameEvent);
         this.RegisterListener(EventID.EndGameByEndTime, EndGameByEndTimeEvent);
+        BuildFightersAhead();
+    }
+
+    /// <summary>
+    /// The fighters' objects are built with the scene, so the match's first frame only places them: the build draws
+    /// no random number and a placed object wakes, registers and enters the world exactly as a fresh one would.
+    /// </summary>
+    private void BuildFightersAhead()
+    {
+        if (!fullCharacter || enemyPf is null || playerPf is null) return;
+        for (int i = 0; i < 3; i++) _builtAhead.Add(enemyPf.Prebuild(Runtime));
+        _builtAhead.Add(playerPf.Prebuild(Runtime));
     }
 
     protected override void Start()
@@ -95,9 +112,9 @@ public sealed partial class GameManager : Component
 
     private List<Character> SceneFighters()
     {
-        var found = new List<Character>(4);
-        foreach (var root in Runtime.Scenes.RootObjects) root.GetComponentsInChildren(found);
-        return found;
+        _sceneFighters.Clear();
+        Runtime.Scenes.FindAll(_sceneFighters);
+        return _sceneFighters;
     }
 
     public void GenCharacters()
@@ -110,7 +127,8 @@ public sealed partial class GameManager : Component
         DrawFlags();
 
         var spawns = Map.instance!.maxPos;
-        var profiles = new List<CharacterInfo>(characterInfoes.Count);
+        var profiles = _profiles;
+        profiles.Clear();
         foreach (var info in characterInfoes)
             if (info.skinName != playerColour) profiles.Add(info);
         for (int i = 0; i < 3; i++)
@@ -135,7 +153,17 @@ public sealed partial class GameManager : Component
 
     private Character Spawn(Template template, Vector2 spawn)
     {
-        var fighter = Runtime.Instantiate(template, new Vector2(spawn.X, spawn.Y + SpawnHeight)).GetComponent<Character>()!;
+        var at = new Vector2(spawn.X, spawn.Y + SpawnHeight);
+        int ahead = _builtAhead.Count - 1;
+        while (ahead >= 0 && _builtAhead[ahead].Template != template) ahead--;
+        GameObject go;
+        if (ahead < 0) go = Runtime.Instantiate(template, at);
+        else
+        {
+            go = _builtAhead[ahead].Place(at);
+            _builtAhead.RemoveAt(ahead);
+        }
+        var fighter = go.GetComponent<Character>()!;
         _characters.Add(fighter);
         return fighter;
     }
@@ -143,7 +171,8 @@ public sealed partial class GameManager : Component
     /// <summary>A uniformly random column; for the player one near the centre when any is left.</summary>
     private int RandomKey(Dictionary<int, Vector2> spawns, bool playerColumns)
     {
-        var columns = new List<int>(spawns.Count);
+        var columns = _columns;
+        columns.Clear();
         if (playerColumns)
             foreach (int column in spawns.Keys)
                 if (column >= -PlayerSpawnHalfWidth && column <= PlayerSpawnHalfWidth) columns.Add(column);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Engine.Sequences;
 
 namespace Quillmarch.Game;
 
@@ -45,8 +44,9 @@ public sealed class Item : Component
     public NameLabel adText = null!;
     public Rigidbody mRb2D = null!;
 
-    private readonly WaitForSeconds _textWait = new(TextSeconds);
-    private Sequence? _textCo;
+    // The note's end, kept as a time rather than a routine: the player touching the item again and again allocates nothing.
+    private double _noteUntil;
+    private bool _noteShown;
 
     protected override void Awake()
     {
@@ -79,18 +79,22 @@ public sealed class Item : Component
         }
 
         bool rewarded = id >= 2;
-        float height = rewarded ? RewardedHeight : OrdinaryHeight;
-        mCollider2D.Size = new Vector2(Width, height);
-        Transform.LocalScale = new Vector2(rewarded ? 1f : KindScale(type));
+        var (box, scale) = Shape(type, rewarded);
+        mCollider2D.Size = box;
+        Transform.LocalScale = new Vector2(scale);
         float side = rewarded ? RewardedHeight : OrdinaryPicture;
         spriteRenderer.Size = new Vector2(side, side);
-        spriteRenderer.Transform.LocalPosition = new Vector2(0, -height / 2);
+        spriteRenderer.Transform.LocalPosition = new Vector2(0, -box.Y / 2);
         if (rewarded)
         {
             mRb2D.GravityScale = 0;
             mRb2D.Velocity = Vector2.Zero;
         }
     }
+
+    /// <summary>The trigger box and the whole item's scale: the rewarded weapon's box is taller and never scaled.</summary>
+    private static (Vector2 Box, float Scale) Shape(ItemType type, bool rewarded) =>
+        (new Vector2(Width, rewarded ? RewardedHeight : OrdinaryHeight), rewarded ? 1f : KindScale(type));
 
     /// <summary>The scale of an ordinary item by kind.</summary>
     public static float KindScale(ItemType type) => type switch
@@ -109,19 +113,22 @@ public sealed class Item : Component
         ObjectPool.Instance?.ReleaseObject(GameObject);
     }
 
-    /// <summary>Shows the advert note for a second.</summary>
+    /// <summary>Shows the advert note for a second (of scaled time; a new touch starts the second again).</summary>
     public void ShowText()
     {
-        StopCoroutine(_textCo);
-        _textCo = StartCoroutine(ShowTextIE());
+        adText.GameObject.SetActive(true);
+        (_noteUntil, _noteShown) = (Runtime.Time.Time + TextSeconds, true);
     }
 
-    private IEnumerator<object?> ShowTextIE()
+    protected override void Update()
     {
-        adText.GameObject.SetActive(true);
-        yield return _textWait;
+        if (!_noteShown || Runtime.Time.Time < _noteUntil - 1e-9) return;
+        _noteShown = false;
         adText.GameObject.SetActive(false);
     }
+
+    // Switched off, the item forgets the note's end and leaves the note as it is.
+    protected override void OnDisable() => _noteShown = false;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -146,7 +153,15 @@ public sealed class Item : Component
         var body = go.AddComponent<Rigidbody>();
         body.FixedRotation = true;
         body.GravityScale = FallGravityScale;
-        go.AddComponent(new BoxCollider { Size = new Vector2(Width, OrdinaryHeight), IsTrigger = true });
+        var box = go.AddComponent(new BoxCollider { IsTrigger = true });
+        // Every kind's box is made with the item: a pooled item that changes kind mid-match takes its fixtures back.
+        foreach (var look in Looks())
+        {
+            (box.Size, float scale) = Shape(look.itemType, look.itemId >= 2);
+            go.Transform.LocalScale = new Vector2(scale);
+            box.KeepShapeAhead();
+        }
+        (box.Size, go.Transform.LocalScale) = (new Vector2(Width, OrdinaryHeight), Vector2.One);
 
         var picture = go.Runtime.CreateObject("Picture", go.Transform).AddComponent(new SpriteRenderer
         {

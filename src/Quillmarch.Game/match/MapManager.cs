@@ -75,7 +75,7 @@ public sealed class MapManager : Component
     private void PutAwayPlacedMaps()
     {
         var maps = new List<Map>();
-        foreach (var root in Runtime.Scenes.RootObjects) root.GetComponentsInChildren(maps);
+        Runtime.Scenes.FindAll(maps);
         foreach (var map in maps) map.GameObject.SetActive(false);
     }
 

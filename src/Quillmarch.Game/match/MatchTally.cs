@@ -82,11 +82,14 @@ public sealed class MatchTally : Component
         if (player is null && Player.instance is { } published) (player, playerColour) = (published, published.skinColor);
         if (GameManager.instance is not { } manager || manager.gameState == GameState.None) return;
         if (_watched.Count == 0)
-            foreach (var c in manager.characters)
+        {
+            var fighters = manager.characters;
+            for (int i = 0; i < fighters.Count; i++)
             {
-                _watched.Add(c);
-                _lastHp.Add(c.currentHp);
+                _watched.Add(fighters[i]);
+                _lastHp.Add(fighters[i].currentHp);
             }
+        }
         if (manager.gameState != GameState.Playing) return;
         playedSeconds += Runtime.Time.DeltaTime;
         for (int i = 0; i < _watched.Count; i++)

@@ -111,6 +111,9 @@ public static class GameScene
         var visual = Child(go, "Visual", Vector2.Zero);
         var anim = visual.GameObject.AddComponent(new SkeletonAnimation { SkeletonPath = FighterRig, SortingLayer = "Fighters" });
         var hat = Child(visual.GameObject, "Hat", Vector2.Zero).GameObject.AddComponent(new SkeletonAnimation { SkeletonPath = "skeletons/hat", SortingLayer = "Fighters", OrderInLayer = 1 });
+        // The rigs load with the build (a fighter built ahead with the scene is ready to show when placed).
+        anim.Initialize();
+        hat.Initialize();
         // The art faces left as authored: points ahead of the fighter have negative x and mirror with the visual.
         var hitPoint = Child(visual.GameObject, "HitPoint", new Vector2(-1.2f, 0.9f));
         var swordPoint = Child(visual.GameObject, "SwordPoint", new Vector2(-1.5f, 0.9f));

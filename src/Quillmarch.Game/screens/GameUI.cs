@@ -52,14 +52,20 @@ public sealed partial class GameUI : Component
     public Dictionary<SkinColor, string> skinAvatarSprites = new();
     public readonly Dictionary<SkinColor, Image> skinAvatars = new(4);
 
-    /// <summary>The clock texts, made once each; they never change, so every run shares them.</summary>
-    private static readonly string[] s_times = new string[451];
+    /// <summary>The clock texts, made before any match: the clock's ticks allocate nothing; every run shares them.</summary>
+    private static readonly string[] s_times = [.. Enumerable.Range(0, 451).Select(static s => s.ToString(CultureInfo.InvariantCulture))];
     private double _nextTick;
-    private WaitUntil? _tickDue;
+    // Made with the HUD (in the scene's load): the opening and the clock allocate none of them.
+    private WaitUntil _tickDue = null!;
+    private Action _onFaderDone = null!;
+    private Action<TrackEntry> _onReadyDone = null!;
 
     protected override void Awake()
     {
         instance = this;
+        _tickDue = new WaitUntil(() => Runtime.Time.Time >= _nextTick - 1e-6);
+        _onFaderDone = FaderDone;
+        _onReadyDone = ReadyAnimComplete;
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
         changeSkinPopup.GameObject.SetActive(false);
@@ -93,7 +99,7 @@ public sealed partial class GameUI : Component
 
         countDownPanel.SetActive(false);
         faderRect.GameObject.SetActive(true);
-        faderRect.Transform.LocalMoveTo(faderRectTarget.Transform.LocalPosition, FaderSeconds).OnComplete(FaderDone);
+        faderRect.Transform.LocalMoveTo(faderRectTarget.Transform.LocalPosition, FaderSeconds, _onFaderDone);
 
         skinAvatars[SkinColor.Red] = redAvatar;
         skinAvatars[SkinColor.Blue] = blueAvatar;
@@ -166,7 +172,7 @@ public sealed partial class GameUI : Component
     private IEnumerator<object?> ReadySequence()
     {
         countDownPanel.SetActive(true);
-        countDownPanel.Transform.GetChild(1).GameObject.GetComponent<SkeletonAnimation>()!.AnimationState.Complete += ReadyAnimComplete;
+        countDownPanel.Transform.GetChild(1).GameObject.GetComponent<SkeletonAnimation>()!.AnimationState.Complete += _onReadyDone;
         yield return null;
     }
 
@@ -185,7 +191,6 @@ public sealed partial class GameUI : Component
     private IEnumerator<object?> CountDownToEndGame()
     {
         countDownToEndGameTxt.Value = GetTime(gameTime);
-        _tickDue ??= new WaitUntil(() => Runtime.Time.Time >= _nextTick - 1e-6);
         _nextTick = Runtime.Time.Time;
         while (gameTime > 0)
         {
@@ -204,7 +209,7 @@ public sealed partial class GameUI : Component
     public static string GetTime(int second)
     {
         if ((uint)second >= (uint)s_times.Length) return second.ToString(CultureInfo.InvariantCulture);
-        return s_times[second] ??= second.ToString(CultureInfo.InvariantCulture);
+        return s_times[second];
     }
 
     // ----- avatars and win counts -----

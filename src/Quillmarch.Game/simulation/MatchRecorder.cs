@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Game;
@@ -25,7 +26,8 @@ public sealed class MatchRecorder : Component
     /// <summary>Where each stuck episode happened: the fighter's colour and position.</summary>
     public readonly List<string> stuckPlaces = new();
 
-    private sealed class Watch(Character fighter)
+    // A struct in a list made with the recorder: watching the match allocates nothing.
+    private struct Watch(Character fighter)
     {
         public readonly Character Fighter = fighter;
         public Vector2 Anchor = fighter.Transform.Position;
@@ -44,7 +46,8 @@ public sealed class MatchRecorder : Component
         if (GameManager.instance is not { } manager || manager.gameState == GameState.None) return;
         if (!_started) Begin(manager);
         if (manager.gameState != GameState.Playing) return;
-        foreach (var watch in _watches) Observe(watch);
+        var watches = CollectionsMarshal.AsSpan(_watches);
+        for (int i = 0; i < watches.Length; i++) Observe(ref watches[i]);
     }
 
     private void Begin(GameManager manager)
@@ -54,7 +57,7 @@ public sealed class MatchRecorder : Component
         for (int i = 0; i < fighters.Count; i++) _watches.Add(new Watch(fighters[i]));
     }
 
-    private void Observe(Watch watch)
+    private void Observe(ref Watch watch)
     {
         var c = watch.Fighter;
         if (!c.IsLive()) return;

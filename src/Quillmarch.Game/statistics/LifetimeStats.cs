@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quillmarch.Game;
 
 /// <summary>
@@ -29,6 +31,16 @@ public static class LifetimeStats
     /// <summary>The items a fighter takes, in the order the screen lists them.</summary>
     public static readonly IReadOnlyList<ItemType> Items = [ItemType.Sword, ItemType.Gun, ItemType.Punch, ItemType.Apple, ItemType.GoldendApple, ItemType.Coin];
 
+    // The record's keys, each composed once (the end of every match writes a dozen): by kind or cause, and by map
+    // or colour as they come up. Shared by every run, hence the concurrent table.
+    private static readonly string[] s_knockedOutKeys = Keys<KnockOutCause>(KnockedOut), s_knockOutKeys = Keys<KnockOutCause>(KnockOuts);
+    private static readonly string[] s_pickedKeys = Keys<ItemType>(Picked);
+    private static readonly ConcurrentDictionary<(string Prefix, string Name), string> s_namedKeys = new();
+
+    private static string[] Keys<T>(string prefix) where T : struct, Enum => [.. Enum.GetValues<T>().Select(v => prefix + v)];
+
+    private static string Key(string prefix, string name) => s_namedKeys.GetOrAdd((prefix, name), static k => k.Prefix + k.Name);
+
     public static bool IsStatistic(string key) => key.StartsWith(Prefix, StringComparison.Ordinal);
 
     public static int Get(string key) => Math.Max(0, PlayerPrefs.GetInt(key, 0));
@@ -37,24 +49,27 @@ public static class LifetimeStats
     public static void RecordMatch(bool won, MatchTally tally, string map)
     {
         Add(Matches, 1);
-        Add(MatchesOn + map, 1);
-        Add(MatchesAs + tally.playerColour, 1);
+        Add(Key(MatchesOn, map), 1);
+        Add(Key(MatchesAs, tally.playerColour), 1);
         if (won)
         {
             Add(Wins, 1);
-            Add(WinsOn + map, 1);
-            Add(WinsAs + tally.playerColour, 1);
+            Add(Key(WinsOn, map), 1);
+            Add(Key(WinsAs, tally.playerColour), 1);
             int streak = Add(WinStreak, 1);
             if (streak > Get(LongestWinStreak)) PlayerPrefs.SetInt(LongestWinStreak, streak);
         }
         else PlayerPrefs.SetInt(WinStreak, 0);
         foreach (var k in tally.knockOuts)
         {
-            if (k.Fighter == tally.player) Add(KnockedOut + k.Cause, 1);
-            else if (k.By is not null && k.By == tally.player) Add(KnockOuts + k.Cause, 1);
+            if (k.Fighter == tally.player) Add(s_knockedOutKeys[(int)k.Cause], 1);
+            else if (k.By is not null && k.By == tally.player) Add(s_knockOutKeys[(int)k.Cause], 1);
         }
-        foreach (var kind in Items)
-            if (tally.picked[(int)kind] > 0) Add(Picked + kind, tally.picked[(int)kind]);
+        for (int i = 0; i < Items.Count; i++)
+        {
+            int kind = (int)Items[i];
+            if (tally.picked[kind] > 0) Add(s_pickedKeys[kind], tally.picked[kind]);
+        }
     }
 
     /// <summary>The balance moved by <paramref name="coins"/>: earned when more than 0, spent when less.</summary>

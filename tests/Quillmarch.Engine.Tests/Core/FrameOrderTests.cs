@@ -1,5 +1,7 @@
+using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Sequences;
 
 namespace Quillmarch.Engine.Tests.Core;
@@ -8,7 +10,7 @@ public sealed class FrameOrderTests
 {
     private sealed class Recorder : Component
     {
-        public List<string> Calls { get; } = new();
+        public List<string> Calls { get; init; } = new();
         public string Label { get; set; } = "";
         protected internal override void Awake() => Calls.Add(Label + "awake");
         protected internal override void OnEnable() => Calls.Add(Label + "enable");
@@ -81,6 +83,57 @@ public sealed class FrameOrderTests
         });
         runtime.Instantiate(template);
         Assert.NotNull(seen);
+    }
+
+    /// <summary>A body with a box, a recorder on a child and one on the root added last; every recorder writes to <paramref name="log"/>.</summary>
+    private static Template Faller(List<string> log) => new("faller", go =>
+    {
+        go.AddComponent<Rigidbody>().GravityScale = 2f;
+        go.AddComponent(new BoxCollider { Size = Vector2.One });
+        var child = go.Runtime.CreateObject("child", go.Transform);
+        child.AddComponent(new Recorder { Calls = log, Label = "child " });
+        go.AddComponent(new Recorder { Calls = log, Label = "root " });
+    });
+
+    [Fact]
+    public void An_object_built_ahead_and_placed_later_behaves_as_one_built_at_the_placement()
+    {
+        (List<string> Log, Vector2 Fallen, int ColliderId) Run(bool ahead)
+        {
+            var runtime = new Runtime();
+            var log = new List<string>();
+            var template = Faller(log);
+            var built = ahead ? template.Prebuild(runtime) : null;
+            Assert.Empty(runtime.Physics.Colliders);
+            // Registered between the two: it must still wake, start and update before the placed object.
+            runtime.CreateObject("earlier").AddComponent(new Recorder { Calls = log, Label = "earlier " });
+            var go = built?.Place(new Vector2(3, 4)) ?? runtime.Instantiate(template, new Vector2(3, 4));
+            new HeadlessHost(runtime, 0.02f).RunFrames(2);
+            return (log, go.Transform.Position, go.GetComponent<BoxCollider>()!.Id);
+        }
+
+        var fresh = Run(ahead: false);
+        var placed = Run(ahead: true);
+
+        Assert.Equal(fresh.Log, placed.Log);
+        Assert.Equal(fresh.Fallen, placed.Fallen);
+        Assert.True(placed.Fallen.Y < 4);
+        Assert.Equal(fresh.ColliderId, placed.ColliderId);
+    }
+
+    [Fact]
+    public void An_object_built_ahead_is_placed_once_and_only_in_its_own_scene()
+    {
+        var runtime = new Runtime();
+        runtime.Scenes.Register("next", _ => { });
+        var template = Faller(new List<string>());
+        var once = template.Prebuild(runtime);
+        once.Place();
+        Assert.Throws<InvalidOperationException>(() => once.Place());
+
+        var stale = template.Prebuild(runtime);
+        new HeadlessHost(runtime).LoadScene("next");
+        Assert.Throws<InvalidOperationException>(() => stale.Place());
     }
 
     private class Counter : Component

@@ -292,35 +292,50 @@ public sealed class BodyTests
 
     [Theory]
     [MemberData(nameof(ShapesTaken))]
-    public void A_box_back_on_a_shape_it_had_slides_as_one_made_with_it(string shapes, (Vector2 Size, float Scale, float Friction)[] taken)
+    public void A_box_back_on_a_shape_it_had_slides_as_one_made_with_it(string shapes, (Vector2 Size, float Scale, float Friction)[] taken) =>
+        Assert.True(Slide(taken).SequenceEqual(Slide([taken[^1]])), shapes);
+
+    [Theory]
+    [MemberData(nameof(ShapesTaken))]
+    public void A_box_on_shapes_kept_ahead_slides_as_one_made_with_its_shape(string shapes, (Vector2 Size, float Scale, float Friction)[] taken) =>
+        Assert.True(Slide(taken, keptAhead: true).SequenceEqual(Slide([taken[^1]])), shapes);
+
+    /// <summary>The path of a box sliding on a floor after taking the shapes in turn (each made ahead, while the box was off, when asked).</summary>
+    private static List<Vector2> Slide((Vector2 Size, float Scale, float Friction)[] taken, bool keptAhead = false)
     {
-        static List<Vector2> Slide((Vector2 Size, float Scale, float Friction)[] taken)
+        var runtime = new Runtime();
+        PhysicsKit.Floor(runtime, -20, 20);
+        var rb = PhysicsKit.Box(runtime, "item", new Vector2(0, 5));
+        var box = rb.GetComponent<BoxCollider>()!;
+        rb.GravityScale = 0;
+        if (keptAhead)
         {
-            var runtime = new Runtime();
-            PhysicsKit.Floor(runtime, -20, 20);
-            var rb = PhysicsKit.Box(runtime, "item", new Vector2(0, 5));
-            var box = rb.GetComponent<BoxCollider>()!;
-            rb.GravityScale = 0;
-            foreach (var (size, scale, friction) in taken)
+            box.Enabled = false;
+            foreach (var (size, scale, _) in taken)
             {
                 box.Size = size;
                 rb.Transform.LocalScale = new Vector2(scale);
-                runtime.StepPhysics();
-                // Set once it changes, on the shape then taken: the shapes kept aside never hear of it.
-                if (box.Friction != friction) box.Friction = friction;
-                runtime.StepPhysics();
+                box.KeepShapeAhead();
             }
-            rb.GravityScale = 1;
-            rb.Velocity = new Vector2(4, 0);
-            var path = new List<Vector2>();
-            for (int i = 0; i < 150; i++)
-            {
-                runtime.StepPhysics();
-                path.Add(rb.Transform.Position);
-            }
-            return path;
+            box.Enabled = true;
         }
-
-        Assert.True(Slide(taken).SequenceEqual(Slide([taken[^1]])), shapes);
+        foreach (var (size, scale, friction) in taken)
+        {
+            box.Size = size;
+            rb.Transform.LocalScale = new Vector2(scale);
+            runtime.StepPhysics();
+            // Set once it changes, on the shape then taken: the shapes kept aside never hear of it.
+            if (box.Friction != friction) box.Friction = friction;
+            runtime.StepPhysics();
+        }
+        rb.GravityScale = 1;
+        rb.Velocity = new Vector2(4, 0);
+        var path = new List<Vector2>();
+        for (int i = 0; i < 150; i++)
+        {
+            runtime.StepPhysics();
+            path.Add(rb.Transform.Position);
+        }
+        return path;
     }
 }

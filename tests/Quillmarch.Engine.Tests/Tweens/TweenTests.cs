@@ -54,6 +54,31 @@ public sealed class TweenTests
         Assert.Equal(target, Box.Position);
     }
 
+    [Fact]
+    public void Moves_without_a_handle_each_run_their_own_course_on_reused_spares()
+    {
+        var other = _runtime.CreateObject("other").Transform;
+        other.Position = new Vector2(10, 0);
+        var calls = new List<string>();
+
+        Box.MoveTo(new Vector2(2, 0), 0.5f, () => calls.Add("first"));
+        _host.RunFrames(31);
+        // Killed silently: the spare it goes back as is the one the next move takes.
+        Box.MoveTo(new Vector2(-5, 0), 1f, () => calls.Add("killed"));
+        _host.RunFrame();
+        Box.KillTweens();
+        _host.RunFrame();
+        var left = Box.Position;
+        other.LocalMoveTo(new Vector2(10, 4), 0.25f, () => calls.Add($"second at {other.Position}"));
+        _host.RunFrames(7);
+        Assert.InRange(other.Position.Y, 0.5f, 3.5f);
+        _host.RunFrames(10);
+
+        Assert.Equal(["first", $"second at {new Vector2(10, 4)}"], calls);
+        Assert.Equal(left, Box.Position);
+        Assert.Equal(new Vector2(10, 4), other.Position);
+    }
+
     [Theory]
     [MemberData(nameof(AllEases))]
     public void Every_ease_starts_at_0_and_ends_at_1(Ease ease)
