@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Diagnostics;
 
@@ -24,7 +25,7 @@ internal sealed class ContactTracker
     private List<Pair> _previous = new(64);
     private List<Pair> _current = new(64);
     // This step's touching contacts as Aether lists them, and their pairs' keys and places for sorting.
-    private readonly List<Pair> _gathered = new(64);
+    private readonly List<Contact> _gathered = new(64);
     private readonly List<long> _keys = new(64);
     private readonly List<int> _order = new(64);
     private Log? _log;
@@ -73,25 +74,11 @@ internal sealed class ContactTracker
             // Trigger contacts are touching but switched off (see PhysicsWorld), so Enabled says nothing here.
             if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            Vector2 normal = default, point = default;
-            if (!trigger && c.Manifold.PointCount > 0)
-            {
-                c.GetWorldManifold(out var n, out var points);
-                normal = n.ToNumerics();
-                point = points[0].ToNumerics();
-            }
-            if (a.Id > b.Id)
-            {
-                (a, b) = (b, a);
-                normal = -normal;
-            }
-            long key = (long)a.Id << 32 | (uint)b.Id;
-            _keys.Add(key);
+            _keys.Add(a.Id < b.Id ? (long)a.Id << 32 | (uint)b.Id : (long)b.Id << 32 | (uint)a.Id);
             _order.Add(_gathered.Count);
-            _gathered.Add(new Pair(a, b, key, a.Generation, b.Generation, trigger, normal, point));
+            _gathered.Add(c);
         }
-        // Sorting plain numbers keeps the comparisons inlined and the moves small; the pairs follow once.
+        // Sorting plain numbers keeps the comparisons inlined and the moves small; each pair is made once, after.
         var keys = CollectionsMarshal.AsSpan(_keys);
         var order = CollectionsMarshal.AsSpan(_order);
         keys.Sort(order);
@@ -100,11 +87,31 @@ internal sealed class ContactTracker
             // Several fixtures or contacts of one pair collapse into the one listed first.
             int first = order[k];
             while (k + 1 < keys.Length && keys[k + 1] == keys[k]) first = Math.Min(first, order[++k]);
-            _current.Add(_gathered[first]);
+            _current.Add(MakePair(_gathered[first], keys[k]));
         }
         _gathered.Clear();
         _keys.Clear();
         _order.Clear();
+    }
+
+    private static Pair MakePair(Contact c, long key)
+    {
+        var a = (Collider)c.FixtureA.Tag;
+        var b = (Collider)c.FixtureB.Tag;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        Vector2 normal = default, point = default;
+        if (!trigger && c.Manifold.PointCount > 0)
+        {
+            c.GetWorldManifold(out var n, out var points);
+            normal = n.ToNumerics();
+            point = points[0].ToNumerics();
+        }
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            normal = -normal;
+        }
+        return new Pair(a, b, key, a.Generation, b.Generation, trigger, normal, point);
     }
 
     private void Deliver(Phase phase, in Pair pair)

@@ -24,9 +24,14 @@ public sealed class TiledFormatException(string file, string problem, Exception?
 /// file cannot make it run away either: a map declares at most <see cref="MaxTiles"/> tiles, a compressed layer
 /// is unpacked no further than the tiles it declares, every position lies within <see cref="MaxCoordinate"/>
 /// tiles of the origin (cell arithmetic is done wide and checked), and a tileset must lie in the content folder.
+/// A map is read once and shared while neither its file nor its tilesets change (a loaded map is read-only): every
+/// match loads its arena again, and reading it took about a third of the match's load.
 /// </summary>
 public sealed class TiledLoader(ContentStore content)
 {
+    private static readonly Dictionary<string, (FileStamp[] Files, TiledMap Map)> s_read = new(StringComparer.Ordinal);
+    private static readonly Lock s_lock = new();
+
     private const uint FlipH = 0x80000000, FlipV = 0x40000000, FlipD = 0x20000000, GidMask = 0x0FFFFFFF;
 
     /// <summary>The most tiles a map may declare over all its layers and chunks: four layers of 1024 × 1024, hundreds of arenas' worth.</summary>
@@ -54,15 +59,37 @@ public sealed class TiledLoader(ContentStore content)
     {
         var name = Describe(path);
         if (!System.IO.File.Exists(path)) throw new TiledFormatException(name, "the map file does not exist");
+        lock (s_lock)
+        {
+            if (s_read.TryGetValue(path, out var hit) && Array.TrueForAll(hit.Files, static f => f.IsCurrent)) return hit.Map;
+        }
+        // Stamped before reading, so an edit made while it is read is read again next time.
+        var reader = new MapReader(this, path, name);
+        reader.Files.Add(FileStamp.Of(path));
         using var doc = ReadJson(path, name);
+        TiledMap map;
         try
         {
-            return new MapReader(this, path, name).Read(doc.RootElement);
+            map = reader.Read(doc.RootElement);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
             throw new TiledFormatException(name, "unexpected value: " + e.Message, e);
         }
+        lock (s_lock) s_read[path] = ([.. reader.Files], map);
+        return map;
+    }
+
+    /// <summary>A file as it was when read: an edit changes its time or its length.</summary>
+    private readonly record struct FileStamp(string Path, DateTime Written, long Length)
+    {
+        public static FileStamp Of(string path)
+        {
+            var file = new FileInfo(path);
+            return new FileStamp(path, file.Exists ? file.LastWriteTimeUtc : default, file.Exists ? file.Length : -1);
+        }
+
+        public bool IsCurrent => Of(Path) == this;
     }
 
     private bool InContent(string fullPath) => content.Holds(fullPath);
@@ -111,6 +138,9 @@ public sealed class TiledLoader(ContentStore content)
         private float _tw, _th;
         private int _originX, _originY;
         private long _tilesLeft = MaxTiles;
+
+        /// <summary>The map's file and the tileset files it read, as they were before reading.</summary>
+        public List<FileStamp> Files { get; } = new();
 
         public TiledMap Read(JsonElement root)
         {
@@ -280,6 +310,7 @@ public sealed class TiledLoader(ContentStore content)
             if (!loader.InContent(full)) throw Fail($"tileset '{rel}' lies outside the content folder");
             if (!System.IO.File.Exists(full)) throw Fail($"unknown tileset '{rel}': the file does not exist");
             var setName = loader.Describe(full);
+            Files.Add(FileStamp.Of(full));
             using var doc = ReadJson(full, setName);
             try
             {

@@ -12,6 +12,7 @@ namespace Quillmarch.Engine.UI;
 /// - Each pass walks the hierarchy parents first, children in index order, skipping inactive objects, and
 ///   objects that carry their own canvas (they are canvases of their own). Layout groups place their children
 ///   at the start of the pass; graphics draw in that order, so later siblings draw on top.
+///   With no layout group or scroll list switched on in the run, the layout walk is skipped: it would call nothing.
 /// - Canvases draw in <see cref="Renderer.OrderInLayer"/> order (the canvas sort order), equal orders in creation order.
 /// - The pointer (<see cref="Input.InputState"/>, canvas pixels) goes to the top-most target under it: canvases
 ///   from the top, each in reverse draw order. The target hands the press to the nearest control at or above
@@ -52,7 +53,10 @@ public sealed class Canvas : Renderer
         Runtime.Ui.Navigator.DrawFocus(this, context, Runtime.Time.UnscaledTime);
     }
 
-    internal void Layout() => LayoutNode(Transform, isRoot: true);
+    internal void Layout()
+    {
+        if (Runtime.Ui.HasArrangers) LayoutNode(Transform, isRoot: true);
+    }
 
     /// <summary>The top-most object under the point that catches the pointer, or null.</summary>
     internal GameObject? HitTest(Vector2 canvasPoint) => HitNode(Transform, canvasPoint, null, isRoot: true);

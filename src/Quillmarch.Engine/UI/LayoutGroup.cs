@@ -18,6 +18,9 @@ public abstract class LayoutGroup : UiComponent
 
     internal abstract void Apply();
 
+    protected internal sealed override void OnEnable() => Runtime.Ui.ArrangerEnabled(true);
+    protected internal sealed override void OnDisable() => Runtime.Ui.ArrangerEnabled(false);
+
     private protected int CountChildren()
     {
         int n = 0;

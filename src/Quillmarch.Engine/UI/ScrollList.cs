@@ -95,8 +95,11 @@ public sealed class ScrollList : UiComponent
         if (MathF.Abs(_velocity) < 20f || _position == before) _velocity = 0;
     }
 
+    protected internal override void OnEnable() => Runtime.Ui.ArrangerEnabled(true);
+
     protected internal override void OnDisable()
     {
+        Runtime.Ui.ArrangerEnabled(false);
         _dragging = false;
         _velocity = 0;
     }

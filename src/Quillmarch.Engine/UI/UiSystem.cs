@@ -29,12 +29,19 @@ internal sealed class UiSystem
     private Vector2 _pressPoint, _lastPoint;
     private TextInput? _focused;
     private long _editEndedFrame = -1;
+    private int _arrangers;
 
     internal SpriteSizes Sprites { get; } = new();
     internal Navigator Navigator { get; } = new();
 
     internal void Add(Canvas canvas) => _canvases.Add(canvas);
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>A layout group or scroll list was switched on (true) or off: the layout pass calls nothing else.</summary>
+    internal void ArrangerEnabled(bool enabled) => _arrangers += enabled ? 1 : -1;
+
+    /// <summary>Whether a layout pass has anything to do; without a layout group or scroll list switched on it would only walk the tree.</summary>
+    internal bool HasArrangers => _arrangers > 0;
 
     internal void Focus(TextInput input)
     {

@@ -197,4 +197,30 @@ public sealed class TiledLoaderTests : IDisposable
         $$"""{ "type": "map", "orientation": "orthogonal", "tilewidth": 64, "tileheight": 64, "infinite": true, "tilesets": [{ "firstgid": 1, "source": "../tiles/test.tsj" }], "layers": [{ "type": "tilelayer", "name": "Ground", "chunks": [{{chunk}}] }] }""";
 
     private static string Layer(string data) => $$"""[{ "type": "tilelayer", "name": "Ground", "width": 4, "height": 3, "data": {{data}} }]""";
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Map/Test.tmj")]
+    [InlineData("tiles/test.tsj")]
+    public void A_map_is_read_again_only_when_its_file_or_its_tileset_was_edited(string? edited)
+    {
+        var first = _fx.LoadMap([TileLayer("Ground", Gids)]);
+        if (edited is not null)
+        {
+            // The same bytes, written later: the time alone tells the edit apart.
+            var file = Path.Combine(_fx.Root, edited);
+            File.WriteAllBytes(file, File.ReadAllBytes(file));
+            File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddMinutes(1));
+        }
+
+        var again = _fx.Loader.Load("Map/Test");
+
+        if (edited is null) Assert.Same(first, again);
+        else
+        {
+            Assert.NotSame(first, again);
+            static IEnumerable<string> Cells(TiledMap map) => map.FindLayer<TiledTileLayer>("Ground")!.Cells.Select(c => $"{c.Tile.Name}@{c.X},{c.Y}");
+            Assert.Equal(Cells(first), Cells(again));
+        }
+    }
 }

@@ -60,4 +60,57 @@ public sealed class LayoutTests
         int rows = columns == 2 ? 3 : 2;
         Assert.Equal(rows * 100 + (rows - 1) * 10, group.Size.Y);
     }
+
+    public enum Arrival { Enabled, Activated, Added, ScrollListOnly }
+
+    // The layout pass is skipped while no layout group or scroll list is switched on; one that comes later,
+    // after every earlier one went away, must be in place for the very press that follows it.
+    [Theory]
+    [InlineData(Arrival.Enabled)]
+    [InlineData(Arrival.Activated)]
+    [InlineData(Arrival.Added)]
+    [InlineData(Arrival.ScrollListOnly)]
+    public void A_layout_that_comes_after_frames_without_any_is_done_before_the_next_hit_test(Arrival arrival)
+    {
+        var ui = new UiScene();
+        var gone = Group(ui, new GridLayout(), new Vector2(100, 100));
+        Ui.ScrollList(ui.Root, "GoneList", Anchor.TopLeft, new Vector2(100, 100)).Transform.SetParent(gone.Transform);
+        ui.Host.RunFrame();
+        ui.Runtime.Destroy(gone.GameObject);
+        ui.Host.RunFrame();
+
+        if (arrival == Arrival.ScrollListOnly)
+        {
+            // Content taller than the viewport, scrolled to its end, then cut short: the list clamps it back.
+            var list = Ui.ScrollList(ui.Root, "List", Anchor.TopLeft, new Vector2(300, 100), new Vector2(100, 100));
+            list.Content!.SetSize(new Vector2(300, 400));
+            list.ScrollPosition = 300;
+            ui.Button("Entry", new Vector2(150, 50), new Vector2(200, 50), parent: list.Content);
+            list.Enabled = false;
+            ui.Host.RunFrame();
+            list.Content.SetSize(new Vector2(300, 100));
+            list.Enabled = true;
+            ui.Tap(new Vector2(250, 150));
+        }
+        else
+        {
+            var layout = new VerticalLayout { Spacing = 10 };
+            var panel = Ui.Panel(ui.Root, "Group", Anchor.TopLeft, new Vector2(300, 500), new Vector2(100, 100));
+            ui.Button("First", new Vector2(1500, 900), new Vector2(200, 50), parent: panel);
+            ui.Button("Second", new Vector2(1500, 700), new Vector2(200, 50), parent: panel);
+            if (arrival != Arrival.Added) panel.GameObject.AddComponent(layout);
+            if (arrival == Arrival.Enabled) layout.Enabled = false;
+            if (arrival == Arrival.Activated) panel.GameObject.SetActive(false);
+            ui.Host.RunFrame();
+            switch (arrival)
+            {
+                case Arrival.Enabled: layout.Enabled = true; break;
+                case Arrival.Activated: panel.GameObject.SetActive(true); break;
+                default: panel.GameObject.AddComponent(layout); break;
+            }
+            ui.Tap(new Vector2(200, 185));
+        }
+
+        Assert.Equal(arrival == Arrival.ScrollListOnly ? ["Entry.down", "Entry.up", "Entry.click"] : ["Second.down", "Second.up", "Second.click"], ui.Events);
+    }
 }
