@@ -30,10 +30,10 @@ public sealed class CoinView : Component
     {
         int balance = Profile.Coin;
         if (coin < 0 && balance < -(long)coin) return false;
-        PlayerPrefs.Transaction(() =>
+        PlayerPrefs.Transaction((balance, coin), static change =>
         {
-            Profile.Coin = Profile.Plus(balance, coin);
-            LifetimeStats.RecordCoins(coin);
+            Profile.Coin = Profile.Plus(change.balance, change.coin);
+            LifetimeStats.RecordCoins(change.coin);
         });
         EventDispatcher.Instance?.PostEvent(EventID.CoinChange);
         return true;

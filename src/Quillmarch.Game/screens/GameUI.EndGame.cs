@@ -42,11 +42,11 @@ public sealed partial class GameUI
     /// The trial's end, the match's count, its coins and the player's record reach the profile together: the end
     /// screen's first step runs inside the transaction.
     /// </summary>
-    public void EndGame() => PlayerPrefs.Transaction(() =>
+    public void EndGame() => PlayerPrefs.Transaction(this, static ui =>
     {
         Profile.TrialHatId = -1;
         Profile.TrialSkinName = "";
-        StartCoroutine(EndGameIE());
+        ui.StartCoroutine(ui.EndGameIE());
     });
 
     private IEnumerator<object?> EndGameIE()
