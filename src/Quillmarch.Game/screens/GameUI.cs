@@ -59,6 +59,7 @@ public sealed partial class GameUI : Component
     private WaitUntil _tickDue = null!;
     private Action _onFaderDone = null!;
     private Action<TrackEntry> _onReadyDone = null!;
+    private WaitUntil _wheelClosed = null!;
 
     protected override void Awake()
     {
@@ -66,6 +67,7 @@ public sealed partial class GameUI : Component
         _tickDue = new WaitUntil(() => Runtime.Time.Time >= _nextTick - 1e-6);
         _onFaderDone = FaderDone;
         _onReadyDone = ReadyAnimComplete;
+        _wheelClosed = new WaitUntil(() => !luckySpinPopup.GameObject.ActiveSelf);
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
         changeSkinPopup.GameObject.SetActive(false);
