@@ -93,7 +93,7 @@ public sealed partial class GameManager : Component
     {
         if (!fullCharacter)
         {
-            StartCoroutine(AdoptSceneFighters());
+            RunCoroutine(AdoptSceneFighters());
             return;
         }
         foreach (var c in SceneFighters()) c.GameObject.SetActive(false);
@@ -261,7 +261,7 @@ public sealed partial class GameManager : Component
     private void StartGameEvent(Component sender, object? param)
     {
         gameState = GameState.Playing;
-        StartCoroutine(GenItems());
+        RunCoroutine(GenItems());
     }
 
     private void EndGameByEndTimeEvent(Component sender, object? param)

@@ -48,7 +48,7 @@ public sealed partial class GameUI
     {
         Profile.TrialHatId = -1;
         Profile.TrialSkinName = "";
-        ui.StartCoroutine(ui.EndGameIE());
+        ui.RunCoroutine(ui.EndGameIE());
     });
 
     private IEnumerator<object?> EndGameIE()
@@ -104,12 +104,12 @@ public sealed partial class GameUI
         if (AdsManager.instance is not { } ads || !ads.IsLoadedInterAd(EndMatchKey, Config.playedMatchInSession, false))
         {
             PlayJingle(isWin);
-            StartCoroutine(EndGameBtnIE(isWin, haveInter: false));
+            RunCoroutine(EndGameBtnIE(isWin, haveInter: false));
             yield break;
         }
         yield return s_beforeInterAd;
         ads.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, EndMatchKey, Config.playedMatchInSession);
-        StartCoroutine(EndGameBtnIE(isWin, haveInter: true));
+        RunCoroutine(EndGameBtnIE(isWin, haveInter: true));
     }
 
     private IEnumerator<object?> EndGameBtnIE(bool isWin, bool haveInter)

@@ -168,7 +168,7 @@ public sealed partial class GameUI : Component
     private void FaderDone()
     {
         faderRect.GameObject.SetActive(false);
-        StartCoroutine(ReadySequence());
+        RunCoroutine(ReadySequence());
     }
 
     private IEnumerator<object?> ReadySequence()
