@@ -87,7 +87,7 @@ public sealed partial class GameUI
             }
             CharacterData.CharacterWin[winner.skinColor] = CharacterData.CharacterWin.GetValueOrDefault(winner.skinColor) + 1;
             UpdateWinMatchAmount();
-            Runtime.Log.Debug($"Match won by {winner.playerName} ({winner.skinColor})");
+            if (Runtime.Log.MinimumLevel <= Engine.Diagnostics.LogLevel.Debug) Runtime.Log.Debug($"Match won by {winner.playerName} ({winner.skinColor})");
             winnerNameTxt.Value = winner.playerName;
             winnerAvatar.Sprite = SkinUtils.GetAvatar(winner.skinName);
         }
