@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmarch.Desktop.Atlas;
 using Quillmarch.Desktop.Audio;
 using Quillmarch.Desktop.Fonts;
 using Quillmarch.Desktop.Hosting;
@@ -94,6 +95,7 @@ try
     log.Info($"Services: {services.Describe()}{(options.Offline ? "; offline" : "")}");
     var runtime = run.Runtime;
     _ = GameScene.PreloadRig(runtime.Content);
+    _ = AtlasBuilder.WarmUpUnlessDrawn(Path.Combine(runtime.Content.Root, "art"), new AtlasCache(profile.CacheFolder), AtlasCache.Shipped());
     if (ContentCheck.FirstProblem(runtime) is { } broken)
     {
         log.Error($"The game's content is broken: {broken}");

@@ -75,6 +75,19 @@ public static class AtlasBuilder
         return atlas;
     }
 
+    /// <summary>
+    /// Gets the SVG renderer ready on a worker thread when the art is drawn at no scale in any of
+    /// <paramref name="caches"/>: its first use loads and prepares its classes for about 0.2 s, which every drawing
+    /// thread would wait for. Called before the window opens, that happens beside the start's other work.
+    /// </summary>
+    public static Task WarmUpUnlessDrawn(string artFolder, params AtlasCache[] caches) => Task.Run(() =>
+    {
+        var sources = ReadSources(artFolder);
+        if (sources.Count == 0 || Scales.Any(scale => caches.Any(cache => File.Exists(cache.IndexPath(Hash(sources, scale)))))) return;
+        try { Rasterise(sources[0].Bytes, Scales[0])?.Dispose(); }
+        catch (Exception) { } // the atlas's own build meets it again and reports it
+    });
+
     /// <summary>SVG files under <paramref name="artFolder"/>, named by their path without extension, '/'-separated, in ordinal order.</summary>
     public static List<Source> ReadSources(string artFolder)
     {

@@ -23,6 +23,9 @@ public sealed class AtlasCache
 
     public AtlasCache(string folder) : this(folder, File.Create) { }
 
+    /// <summary>The release's own atlases, read only.</summary>
+    public static AtlasCache Shipped() => new(Path.Combine(AppContext.BaseDirectory, ShippedFolderName));
+
     /// <summary>Tests pass a file factory to fail writes the way a full disk does.</summary>
     internal AtlasCache(string folder, Func<string, Stream> createFile)
     {

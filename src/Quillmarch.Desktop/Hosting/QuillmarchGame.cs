@@ -137,8 +137,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _renderer = new DrawListRenderer(_batch, _text, _log);
         var art = AtlasBuilder.ArtSet.Read(Path.Combine(_runtime.Content.Root, "art"), AtlasBuilder.ScaleFor(GraphicsDevice.Adapter.CurrentDisplayMode.Height));
         var cache = new AtlasCache(_profile.CacheFolder);
-        var shipped = new AtlasCache(Path.Combine(AppContext.BaseDirectory, AtlasCache.ShippedFolderName));
-        if (AtlasBuilder.TryLoad(art, cache, _log, shipped) is { } ready)
+        if (AtlasBuilder.TryLoad(art, cache, _log, AtlasCache.Shipped()) is { } ready)
             UseAtlas(ready);
         // Only the splash shows start-up work (a replay from the command line shows none), and a capture's frames
         // must not depend on how fast the art is drawn.

@@ -19,13 +19,18 @@ public static class ContentCheck
         var content = runtime.Content;
         try
         {
+            // The maps parse on a worker while the catalogues are read; a problem in both names the catalogue's.
+            var maps = Task.Run(() =>
+            {
+                foreach (var map in MapManager.PlayableMaps()) MapTemplate.Load(runtime, map);
+            });
             _ = ColorData.colorDatas;
             _ = HatData.hatDatas;
             _ = SkinData.skinDatas;
             _ = LuckySpinData.luckySpinDatas;
             int names = GameManager.ReadNames(content).Count;
             if (names < GameManager.NamesNeeded) return $"names.txt: {names} names, the {GameManager.NamesNeeded} fighters need one each";
-            foreach (var map in MapManager.PlayableMaps()) MapTemplate.Load(runtime, map);
+            maps.GetAwaiter().GetResult();
             foreach (var rig in content.List("skeletons", ".json")) SkeletonCache.Get(content, rig);
             return null;
         }

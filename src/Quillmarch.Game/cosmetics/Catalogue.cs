@@ -57,6 +57,8 @@ public static class Catalogue
         AllowTrailingCommas = true,
         RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        // Metadata written at compile time: reading the entries by reflection cost a fresh process about 0.1 s.
+        TypeInfoResolver = CatalogueJson.Default,
     };
 
     internal static void Reset()
@@ -116,3 +118,10 @@ public static class Catalogue
         return -1;
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ColorData[]))]
+[JsonSerializable(typeof(HatData[]))]
+[JsonSerializable(typeof(SkinData[]))]
+[JsonSerializable(typeof(LuckySpinData[]))]
+internal sealed partial class CatalogueJson : JsonSerializerContext;
