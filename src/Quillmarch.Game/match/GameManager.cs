@@ -138,7 +138,8 @@ public sealed partial class GameManager : Component
             var spawn = spawns[column];
             spawns.Remove(column);
             var enemy = Spawn(enemyPf!, spawn);
-            string colour = info.skinName.ToString();
+            // By the generic name lookup: ToString would box the colour.
+            string colour = Enum.GetName(info.skinName) ?? info.skinName.ToString();
             enemy.InitInfo(colour, info.charName, true);
             profiles.Remove(info);
             skinAvatarSprites[info.skinName] = SkinUtils.GetAvatar(colour);
