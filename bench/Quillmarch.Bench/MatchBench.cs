@@ -16,6 +16,10 @@ namespace Quillmarch.Bench;
 /// - <see cref="MatchAfterLoad"/>: a whole match from its first frame to its end, its load (in which the match
 ///   manager builds the four fighters, placed in the first frame) done beforehand, so the allocation column is
 ///   what a match allocates apart from its load.
+/// - Column "thread B/op": the bytes the match's own thread allocated per operation, over every iteration the
+///   benchmark ran. The memory diagnoser's "Allocated" counts one extra iteration across the whole process, and
+///   in process (<see cref="QuickConfig"/>) that can take in the harness's own work on its other threads (a few
+///   KB an iteration, none of it the game's).
 /// - <see cref="Adverts"/>: the simulated advert network fills every request at once (the banner shows, the
 ///   adverts wait loaded, one that the fighter's pickup asks for runs to its end), or fills none.
 /// </summary>
@@ -31,6 +35,11 @@ public class MatchBench
 
     private static double s_simulated;
     private static int s_matches;
+    private static readonly Dictionary<(string Method, bool Adverts), (long Bytes, long Operations)> s_threadBytes = new();
+
+    /// <summary>The match thread's bytes per operation of a benchmark, or null when it was not run.</summary>
+    public static double? ThreadBytesPerOperation(string method, bool adverts) =>
+        s_threadBytes.GetValueOrDefault((method, adverts)) is { Operations: > 0 } counted ? (double)counted.Bytes / counted.Operations : null;
 
     /// <summary>Mean seconds of game time of the matches the benchmark has played, from the load to the end.</summary>
     public static double MeanSimulatedSeconds => s_matches == 0 ? 0 : s_simulated / s_matches;
@@ -69,7 +78,13 @@ public class MatchBench
     public void LoadNextMatch() => _simulator.LoadMatch();
 
     [Benchmark]
-    public MatchResult MatchAfterLoad() => _simulator.FinishMatch();
+    public MatchResult MatchAfterLoad()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = _simulator.FinishMatch();
+        CountThread(nameof(MatchAfterLoad), before, 1);
+        return result;
+    }
 
     [IterationSetup(Target = nameof(WarmFrames))]
     public void StartMatch()
@@ -81,12 +96,25 @@ public class MatchBench
     [Benchmark(OperationsPerInvoke = FramesPerOp)]
     public void WarmFrames()
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < FramesPerOp; i++) _simulator.Frame();
+        CountThread(nameof(WarmFrames), before, FramesPerOp);
+    }
+
+    private void CountThread(string method, long before, int operations)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var key = (method, Adverts);
+        var (sum, count) = s_threadBytes[key];
+        s_threadBytes[key] = (sum + bytes, count + operations);
     }
 
     /// <summary>A run past the tutorial and the two long first matches: an arena with the usual 30-second clock.</summary>
     private MatchSimulator FreshRun()
     {
+        // Made here, not at the first count: the counting allocates nothing itself.
+        s_threadBytes.TryAdd((nameof(WarmFrames), Adverts), default);
+        s_threadBytes.TryAdd((nameof(MatchAfterLoad), Adverts), default);
         ServiceSettings.Headless.TryApply("fill=1,latency=0,init=0", out var filled, out _);
         var simulator = new MatchSimulator(Seed, services: Adverts ? filled : null);
         Profile.PlayedMatchAmount = 10;
@@ -105,5 +133,8 @@ public sealed class MatchBenchConfig : ManualConfig
             : summary[benchmarkCase]?.ResultStatistics is { Mean: > 0 } stats
                 ? (MatchBench.MeanSimulatedSeconds * 1e9 / stats.Mean).ToString("0", CultureInfo.InvariantCulture)
                 : "?"));
+        AddColumn(new FigureColumn("thread B/op", "Bytes the match's thread allocated per operation, over every iteration run", static (_, benchmarkCase) =>
+            MatchBench.ThreadBytesPerOperation(FigureColumn.MethodOf(benchmarkCase), (bool)benchmarkCase.Parameters["Adverts"])
+                ?.ToString("0.0", CultureInfo.InvariantCulture)));
     }
 }

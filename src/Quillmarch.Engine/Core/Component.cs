@@ -59,6 +59,8 @@ public abstract class Component
 
     /// <summary>Runs <paramref name="routine"/> at once up to its first wait; see <see cref="SequenceScheduler"/>.</summary>
     public Sequence StartCoroutine(IEnumerator<object?> routine) => Runtime.Sequences.Start(this, routine);
+    /// <summary><see cref="StartCoroutine"/> for a routine nobody stops or waits for: it runs on a spare sequence (no handle, no allocation of one).</summary>
+    public void RunCoroutine(IEnumerator<object?> routine) => Runtime.Sequences.Run(this, routine);
     public void StopCoroutine(Sequence? sequence) => Runtime.Sequences.Stop(sequence);
     public void StopAllCoroutines() => Runtime.Sequences.StopAll(this);
 

@@ -12,10 +12,13 @@ namespace Quillmarch.Engine.Sequences;
 /// after the frame callbacks; a sequence ends when its owner's object is switched off or destroyed (disabling
 /// the component alone does not stop it); an exception inside a routine is logged and ends that sequence only.
 /// Wait objects may be cached and reused: the deadline is taken when the wait is yielded.
+/// A routine run without a handle (<see cref="Run"/>) takes a spare sequence and gives it back when it ends:
+/// nobody holds it, so nobody can stop or await a reused one; a handle once given out is never reused.
 /// </summary>
 public sealed class SequenceScheduler
 {
     private readonly List<Sequence> _running = new();
+    private readonly Stack<Sequence> _spares = new();
     private readonly GameTime _time;
     private readonly Diagnostics.Log _log;
 
@@ -27,13 +30,19 @@ public sealed class SequenceScheduler
 
     public int RunningCount => _running.Count;
 
-    public Sequence Start(Component owner, IEnumerator<object?> routine)
+    public Sequence Start(Component owner, IEnumerator<object?> routine) => Begin(new Sequence(owner, routine, spare: false));
+
+    /// <summary><see cref="Start"/> without a handle, on a spare sequence.</summary>
+    public void Run(Component owner, IEnumerator<object?> routine) =>
+        Begin(_spares.TryPop(out var spare) ? spare.Reuse(owner, routine) : new Sequence(owner, routine, spare: true));
+
+    private Sequence Begin(Sequence seq)
     {
-        var seq = new Sequence(owner, routine);
-        if (!owner.GameObject.ActiveInHierarchy)
+        if (!seq.Owner.GameObject.ActiveInHierarchy)
         {
-            _log.Warning($"Sequence not started: '{owner.Name}' is inactive.");
+            _log.Warning($"Sequence not started: '{seq.Owner.Name}' is inactive.");
             seq.Finish();
+            if (seq.IsSpare) _spares.Push(seq.Drop());
             return seq;
         }
         _running.Add(seq);
@@ -60,7 +69,14 @@ public sealed class SequenceScheduler
             if (!seq.Owner.GameObject.ActiveInHierarchy || seq.Owner.IsDestroyed) { seq.Finish(); continue; }
             if (seq.WaitIsOver(_time)) Advance(seq);
         }
-        _running.RemoveAll(static s => s.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var seq = _running[i];
+            if (!seq.IsDone) _running[kept++] = seq;
+            else if (seq.IsSpare) _spares.Push(seq.Drop());
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Advance(Sequence seq)
@@ -122,13 +138,16 @@ public sealed class Sequence
     private Func<bool>? _condition;
     private Sequence? _awaited;
 
-    internal Sequence(Component owner, IEnumerator<object?> routine)
+    internal Sequence(Component owner, IEnumerator<object?> routine, bool spare)
     {
         Owner = owner;
         Top = routine;
+        IsSpare = spare;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+    /// <summary>Run without a handle: back to the scheduler's spares when it ends.</summary>
+    internal bool IsSpare { get; }
     public bool IsDone { get; private set; }
     /// <summary>The routine running now: the started one, or the nested routine it yielded.</summary>
     internal IEnumerator<object?>? Top { get; private set; }
@@ -154,6 +173,24 @@ public sealed class Sequence
         IsDone = true;
         _condition = null;
         _awaited = null;
+    }
+
+    /// <summary>A spare lets go of its owner and routine: it keeps nothing of a scene that is gone.</summary>
+    internal Sequence Drop()
+    {
+        Owner = null!;
+        Top = null;
+        _callers?.Clear();
+        return this;
+    }
+
+    internal Sequence Reuse(Component owner, IEnumerator<object?> routine)
+    {
+        Owner = owner;
+        Top = routine;
+        IsDone = false;
+        _wait = WaitKind.None;
+        return this;
     }
 
     internal void WaitFrame(GameTime t) { _wait = WaitKind.Frame; _frame = t.FrameCount; }

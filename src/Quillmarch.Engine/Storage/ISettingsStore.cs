@@ -20,6 +20,9 @@ public interface ISettingsStore
     /// </summary>
     void Transaction(Action writes);
 
+    /// <summary><see cref="Transaction(Action)"/> handing <paramref name="state"/> to the writes, which then need no closure.</summary>
+    void Transaction<TState>(TState state, Action<TState> writes) => Transaction(() => writes(state));
+
     /// <summary>Why changes are not reaching the disk now, in words for the player; null while every write is saved.</summary>
     string? SaveProblem { get; }
 

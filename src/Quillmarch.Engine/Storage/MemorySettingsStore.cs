@@ -19,7 +19,8 @@ public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsS
     public void SetInt(string key, int value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value);
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public void Transaction(Action writes) => _transaction.Run(writes);
+    public void Transaction(Action writes) => _transaction.Run(writes, TransactionUndo.Invoke);
+    public void Transaction<TState>(TState state, Action<TState> writes) => _transaction.Run(state, writes);
     public void RetryWrites() { }
 
     private void Set(string key, object value)

@@ -121,9 +121,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public void RetryWrites() => SaveKept(TimeSpan.Zero);
 
-    public void Transaction(Action writes)
+    public void Transaction(Action writes) => Transaction(writes, TransactionUndo.Invoke);
+
+    public void Transaction<TState>(TState state, Action<TState> writes)
     {
-        if (_transaction.Run(writes) && _unsaved.Count > 0) SaveNow();
+        if (_transaction.Run(state, writes) && _unsaved.Count > 0) SaveNow();
     }
 
     public void Dispose()

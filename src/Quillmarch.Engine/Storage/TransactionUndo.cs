@@ -13,13 +13,16 @@ internal sealed class TransactionUndo
 
     public bool Open => _depth > 0;
 
-    /// <summary>Runs <paramref name="writes"/>; true when it was the outermost transaction and succeeded (the caller saves then).</summary>
-    public bool Run(Action writes)
+    /// <summary>Runs writes given as a plain delegate, as their own state.</summary>
+    public static readonly Action<Action> Invoke = static writes => writes();
+
+    /// <summary>Runs <paramref name="writes"/> on <paramref name="state"/>; true when it was the outermost transaction and succeeded (the caller saves then).</summary>
+    public bool Run<TState>(TState state, Action<TState> writes)
     {
         _depth++;
         try
         {
-            writes();
+            writes(state);
         }
         catch
         {

@@ -24,4 +24,7 @@ public static class PlayerPrefs
 
     /// <summary>The writes of <paramref name="writes"/> reach the profile together or not at all (see <see cref="ISettingsStore.Transaction"/>).</summary>
     public static void Transaction(Action writes) => Store.Transaction(writes);
+
+    /// <summary>The same, handing <paramref name="state"/> to the writes so that they need no closure (a frame's coin, the end of a match).</summary>
+    public static void Transaction<TState>(TState state, Action<TState> writes) => Store.Transaction(state, writes);
 }

@@ -18,7 +18,8 @@ public sealed class CoinView : Component
     /// <summary>The text showing the balance.</summary>
     public Text amountTxt = null!;
 
-    private Engine.Sequences.Sequence? _scaleCo;
+    /// <summary>The latest pulse's number: an older pulse ends at its next step, without touching the text.</summary>
+    private int _pulse;
 
     /// <summary>
     /// Adds <paramref name="coin"/> (spends when negative) and tells every counter. Spending more than the
@@ -30,10 +31,10 @@ public sealed class CoinView : Component
     {
         int balance = Profile.Coin;
         if (coin < 0 && balance < -(long)coin) return false;
-        PlayerPrefs.Transaction(() =>
+        PlayerPrefs.Transaction((balance, coin), static change =>
         {
-            Profile.Coin = Profile.Plus(balance, coin);
-            LifetimeStats.RecordCoins(coin);
+            Profile.Coin = Profile.Plus(change.balance, change.coin);
+            LifetimeStats.RecordCoins(change.coin);
         });
         EventDispatcher.Instance?.PostEvent(EventID.CoinChange);
         return true;
@@ -63,16 +64,19 @@ public sealed class CoinView : Component
     private void CoinChangeEvent(Component sender, object? param)
     {
         Show();
-        StopCoroutine(_scaleCo);
+        _pulse++;
         amountTxt.Transform.LocalScale = Vector2.One;
         // A counter on a hidden panel redraws but has nothing to pulse.
-        _scaleCo = GameObject.ActiveInHierarchy ? StartCoroutine(ScaleIE()) : null;
+        if (GameObject.ActiveInHierarchy) RunCoroutine(ScaleIE(_pulse));
     }
 
     private void Show() => amountTxt.Value = MyUtil.FormatMoney(Profile.Coin);
 
-    /// <summary>Two pulses, each half linear and landing exactly on its end; one routine, so a change of the balance makes no nested ones.</summary>
-    private IEnumerator<object?> ScaleIE()
+    /// <summary>
+    /// Two pulses, each half linear and landing exactly on its end; one routine, so a change of the balance makes no
+    /// nested ones, and without a handle (a newer pulse ends it by its number).
+    /// </summary>
+    private IEnumerator<object?> ScaleIE(int pulse)
     {
         var text = amountTxt.Transform;
         for (int half = 0; half < 4; half++)
@@ -82,6 +86,7 @@ public sealed class CoinView : Component
             for (float elapsed = 0f; elapsed < PulseHalf;)
             {
                 yield return null;
+                if (pulse != _pulse) yield break;
                 elapsed = MathF.Min(elapsed + Runtime.Time.DeltaTime, PulseHalf);
                 text.LocalScale = new Vector2(from + elapsed * (to - from) / PulseHalf);
             }

@@ -34,10 +34,15 @@ public sealed class LuckySpinData
     [JsonRequired] public int amount;
     [JsonRequired] public LuckySpinType luckySpinType;
 
+    private string? _label;
+
     /// <summary>Every prize in catalogue order, loaded from "LuckySpin" on first use.</summary>
     public static LuckySpinData[] luckySpinDatas => s_luckySpinDatas ??= Catalogue.Load<LuckySpinData>("LuckySpin", Check);
 
     internal static void Forget() => s_luckySpinDatas = null;
+
+    /// <summary>The count as a slot shows it, made at the prize's first show: the highlight's run shows it again and again.</summary>
+    public string Label => _label ??= ItemReward.Label(amount);
 
     /// <summary><see cref="hatName"/> read as a hat id, or 0 when it does not read as one.</summary>
     public int HatId => ReadsAsHatId(out int hatId) ? hatId : 0;

@@ -75,6 +75,7 @@ public static class LuckySpinLayout
         popup.closeBtn = Ui.Button(root, "Close", Anchor.TopRight, new Vector2(110, 110), new Vector2(-56, 150), sprite: "icons/close");
 
         canvas.GameObject.AddComponent(popup);
+        popup.Prepare();
         // For the keyboard and pad: SPIN has the focus whenever it can take it; Esc closes once the wheel stands.
         ScreenKit.Navigable(root, popup.spin, popup.CloseClicked);
         canvas.GameObject.SetActive(false);

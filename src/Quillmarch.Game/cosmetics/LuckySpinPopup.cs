@@ -17,7 +17,7 @@ public sealed class LuckySpinItemView : Component
     public void Setup(LuckySpinData data)
     {
         luckySpinData = data;
-        ItemReward.Show(itemRewards, amount, data.itemRewardType, data.amount, data.skinName, data.HatId);
+        ItemReward.Show(itemRewards, amount, data.itemRewardType, data.Label, data.skinName, data.HatId);
     }
 }
 
@@ -66,17 +66,29 @@ public sealed class LuckySpinPopup : Component
     /// <summary>Turns with the highlight: the hub's arrow points at the highlighted slot.</summary>
     public RectTransform pointer = null!;
 
-    private readonly List<LuckySpinItemView> _slots = new();
+    private readonly List<LuckySpinItemView> _slots = new(LuckySpinLayout.Slots);
+    /// <summary>The prizes not dealt yet, by grade; the deal's picks.</summary>
+    private readonly List<LuckySpinData>[] _grades = [new(), new(), new()];
+    private readonly List<LuckySpinData> _chosen = new(LuckySpinLayout.Slots);
     private bool _running;
 
-    protected override void Awake()
+    /// <summary>
+    /// With the popup's build, in the scene's load: the slots, the prizes by grade (the prize file is read once a
+    /// run) and the buttons. The prizes are dealt when the popup wakes, where their random draws belong.
+    /// </summary>
+    internal void Prepare()
     {
         for (int i = 0; i < container.Transform.ChildCount; i++)
             if (container.Transform.GetChild(i).GameObject.GetComponent<LuckySpinItemView>() is { } slot) _slots.Add(slot);
-        DealPrizes();
-        State();
+        foreach (var prize in LuckySpinData.luckySpinDatas) _grades[(int)prize.luckySpinType].Add(prize);
         spin.Click.AddListener(SpinClicked);
         closeBtn.Click.AddListener(CloseClicked);
+    }
+
+    protected override void Awake()
+    {
+        DealPrizes();
+        State();
     }
 
     protected override void OnEnable()
@@ -88,21 +100,18 @@ public sealed class LuckySpinPopup : Component
     private void DealPrizes()
     {
         var random = Runtime.Random;
-        var grades = new[] { new List<LuckySpinData>(), new List<LuckySpinData>(), new List<LuckySpinData>() };
-        foreach (var prize in LuckySpinData.luckySpinDatas) grades[(int)prize.luckySpinType].Add(prize);
-        var chosen = new List<LuckySpinData>(_slots.Count);
         for (int i = 0; i < _slots.Count; i++)
         {
-            var grade = grades[i < LuckySpinData.CommonSlots ? 0 : i < LuckySpinData.CommonSlots + LuckySpinData.RareSlots ? 1 : 2];
+            var grade = _grades[i < LuckySpinData.CommonSlots ? 0 : i < LuckySpinData.CommonSlots + LuckySpinData.RareSlots ? 1 : 2];
             int pick = random.Range(0, grade.Count);
-            chosen.Add(grade[pick]);
+            _chosen.Add(grade[pick]);
             grade.RemoveAt(pick);
         }
         foreach (var slot in _slots)
         {
-            int pick = random.Range(0, chosen.Count);
-            slot.Setup(chosen[pick]);
-            chosen.RemoveAt(pick);
+            int pick = random.Range(0, _chosen.Count);
+            slot.Setup(_chosen[pick]);
+            _chosen.RemoveAt(pick);
         }
     }
 

@@ -14,10 +14,10 @@ public sealed class ItemReward
 
     /// <summary>
     /// Lays <paramref name="entries"/> out for one reward: the panel of its kind shows (for a hat only the hat's
-    /// picture, for a skin the skeleton wearing it), the others hide; <paramref name="amount"/> reads "x" and the
-    /// count in the coin format.
+    /// picture, for a skin the skeleton wearing it), the others hide; <paramref name="amount"/> reads
+    /// <paramref name="label"/> (<see cref="Label"/>).
     /// </summary>
-    internal static void Show(List<ItemReward> entries, Text amount, ItemRewardType type, int count, string skinName, int hatId)
+    internal static void Show(List<ItemReward> entries, Text amount, ItemRewardType type, string label, string skinName, int hatId)
     {
         foreach (var entry in entries)
         {
@@ -39,8 +39,11 @@ public sealed class ItemReward
             }
             else entry.panel.SetActive(entry.itemRewardType == type);
         }
-        amount.Value = "x" + MyUtil.FormatMoney(count);
+        amount.Value = label;
     }
+
+    /// <summary>A reward's count as shown: "x" and the count in the coin format.</summary>
+    internal static string Label(int count) => "x" + MyUtil.FormatMoney(count);
 }
 
 /// <summary>
@@ -71,5 +74,5 @@ public sealed class RewardPopup : Component
     }
 
     /// <summary>Lays the popup out for one reward.</summary>
-    public void Show(ItemRewardData data) => ItemReward.Show(itemRewards, amount, data.ItemRewardType, data.amount, data.skinName, data.hatId);
+    public void Show(ItemRewardData data) => ItemReward.Show(itemRewards, amount, data.ItemRewardType, ItemReward.Label(data.amount), data.skinName, data.hatId);
 }

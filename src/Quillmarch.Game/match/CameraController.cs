@@ -54,7 +54,7 @@ public sealed class CameraController : Component
         {
             if (dead.dieByDieLayer)
             {
-                StartCoroutine(EndFollowPlayer(dead));
+                RunCoroutine(EndFollowPlayer(dead));
                 return;
             }
             followPlayer = false;

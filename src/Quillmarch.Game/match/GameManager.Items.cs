@@ -63,7 +63,7 @@ public sealed partial class GameManager
         return (table[low].X, table[high].X);
     }
 
-    private void GenFirstItem() => StartCoroutine(GenRewardItemIE());
+    private void GenFirstItem() => RunCoroutine(GenRewardItemIE());
 
     private IEnumerator<object?> GenRewardItemIE()
     {

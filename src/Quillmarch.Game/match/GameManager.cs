@@ -93,7 +93,7 @@ public sealed partial class GameManager : Component
     {
         if (!fullCharacter)
         {
-            StartCoroutine(AdoptSceneFighters());
+            RunCoroutine(AdoptSceneFighters());
             return;
         }
         foreach (var c in SceneFighters()) c.GameObject.SetActive(false);
@@ -138,7 +138,8 @@ public sealed partial class GameManager : Component
             var spawn = spawns[column];
             spawns.Remove(column);
             var enemy = Spawn(enemyPf!, spawn);
-            string colour = info.skinName.ToString();
+            // By the generic name lookup: ToString would box the colour.
+            string colour = Enum.GetName(info.skinName) ?? info.skinName.ToString();
             enemy.InitInfo(colour, info.charName, true);
             profiles.Remove(info);
             skinAvatarSprites[info.skinName] = SkinUtils.GetAvatar(colour);
@@ -261,7 +262,7 @@ public sealed partial class GameManager : Component
     private void StartGameEvent(Component sender, object? param)
     {
         gameState = GameState.Playing;
-        StartCoroutine(GenItems());
+        RunCoroutine(GenItems());
     }
 
     private void EndGameByEndTimeEvent(Component sender, object? param)

@@ -23,6 +23,8 @@ public sealed partial class GameUI
     private static readonly Color s_yellow = new(255, 235, 4);
     private static readonly Color s_blue = new(0, 0, 255);
     private static readonly Color s_purple = Color.FromHex("#9D02FF");
+    private static readonly WaitForSeconds s_beforeInterAd = new(1.5f), s_afterInterAd = new(0.5f), s_beforeNextMatch = new(2f);
+    private static readonly WaitForSecondsRealtime s_autoplayNextMatch = new(AutoplayNextMatchSeconds);
 
     public Text winnerNameTxt = null!;
     public GameObject endGamePanel = null!;
@@ -42,11 +44,11 @@ public sealed partial class GameUI
     /// The trial's end, the match's count, its coins and the player's record reach the profile together: the end
     /// screen's first step runs inside the transaction.
     /// </summary>
-    public void EndGame() => PlayerPrefs.Transaction(() =>
+    public void EndGame() => PlayerPrefs.Transaction(this, static ui =>
     {
         Profile.TrialHatId = -1;
         Profile.TrialSkinName = "";
-        StartCoroutine(EndGameIE());
+        ui.RunCoroutine(ui.EndGameIE());
     });
 
     private IEnumerator<object?> EndGameIE()
@@ -85,7 +87,7 @@ public sealed partial class GameUI
             }
             CharacterData.CharacterWin[winner.skinColor] = CharacterData.CharacterWin.GetValueOrDefault(winner.skinColor) + 1;
             UpdateWinMatchAmount();
-            Runtime.Log.Debug($"Match won by {winner.playerName} ({winner.skinColor})");
+            if (Runtime.Log.MinimumLevel <= Engine.Diagnostics.LogLevel.Debug) Runtime.Log.Debug($"Match won by {winner.playerName} ({winner.skinColor})");
             winnerNameTxt.Value = winner.playerName;
             winnerAvatar.Sprite = SkinUtils.GetAvatar(winner.skinName);
         }
@@ -102,19 +104,19 @@ public sealed partial class GameUI
         if (AdsManager.instance is not { } ads || !ads.IsLoadedInterAd(EndMatchKey, Config.playedMatchInSession, false))
         {
             PlayJingle(isWin);
-            StartCoroutine(EndGameBtnIE(isWin, haveInter: false));
+            RunCoroutine(EndGameBtnIE(isWin, haveInter: false));
             yield break;
         }
-        yield return new WaitForSeconds(1.5f);
+        yield return s_beforeInterAd;
         ads.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, EndMatchKey, Config.playedMatchInSession);
-        StartCoroutine(EndGameBtnIE(isWin, haveInter: true));
+        RunCoroutine(EndGameBtnIE(isWin, haveInter: true));
     }
 
     private IEnumerator<object?> EndGameBtnIE(bool isWin, bool haveInter)
     {
         int gameCoin = GameManager.instance?.gameCoin ?? 0;
         if (gameCoin <= 0) DisableX2();
-        if (haveInter) yield return new WaitForSeconds(0.5f);
+        if (haveInter) yield return s_afterInterAd;
         if (Config.playedMatchInSession == RatePromptMatch && Profile.ShowRateDialog == 0)
         {
             ratePopup.SetActive(true);
@@ -122,13 +124,13 @@ public sealed partial class GameUI
         }
         if (Config.playedMatchInSession % LuckySpinMatches == 0) luckySpinPopup.GameObject.SetActive(true);
         x2Btn.GameObject.SetActive(true);
-        if (gameCoin > 0 && AdsManager.instance?.IsLoadedVideo("", false) == true) yield return new WaitForSeconds(2f);
+        if (gameCoin > 0 && AdsManager.instance?.IsLoadedVideo("", false) == true) yield return s_beforeNextMatch;
         nextMatchBtn.GameObject.SetActive(true);
         if (AppRun.Current.Autoplay)
         {
             // The wheel plays itself out first (it is modal while it runs).
-            yield return new WaitUntil(() => !luckySpinPopup.GameObject.ActiveSelf);
-            yield return new WaitForSecondsRealtime(AutoplayNextMatchSeconds);
+            yield return _wheelClosed;
+            yield return s_autoplayNextMatch;
             // A doubling advert begun meanwhile is seen to its end before the match is left.
             while (AdsManager.AdvertOnScreen) yield return null;
             NextMatch();

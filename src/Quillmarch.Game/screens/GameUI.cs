@@ -48,7 +48,8 @@ public sealed partial class GameUI : Component
     public Image leftBtnImg = null!, rightBtnImg = null!, lightAttackBtnImg = null!, jumpBtnImg = null!, heavyAttackBtnImg = null!;
     /// <summary>The match clock in tenths of a second.</summary>
     public int gameTime = 30;
-    public Sequence? countDownToEndGameCo;
+    /// <summary>The clock's stops so far: a clock started before the latest one ends at its next tick, doing nothing.</summary>
+    private int _clockStops;
     public Dictionary<SkinColor, string> skinAvatarSprites = new();
     public readonly Dictionary<SkinColor, Image> skinAvatars = new(4);
 
@@ -59,6 +60,7 @@ public sealed partial class GameUI : Component
     private WaitUntil _tickDue = null!;
     private Action _onFaderDone = null!;
     private Action<TrackEntry> _onReadyDone = null!;
+    private WaitUntil _wheelClosed = null!;
 
     protected override void Awake()
     {
@@ -66,6 +68,7 @@ public sealed partial class GameUI : Component
         _tickDue = new WaitUntil(() => Runtime.Time.Time >= _nextTick - 1e-6);
         _onFaderDone = FaderDone;
         _onReadyDone = ReadyAnimComplete;
+        _wheelClosed = new WaitUntil(() => !luckySpinPopup.GameObject.ActiveSelf);
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
         changeSkinPopup.GameObject.SetActive(false);
@@ -148,12 +151,12 @@ public sealed partial class GameUI : Component
 
     private void StartGameEvent(Component sender, object? param)
     {
-        if (!offTime) countDownToEndGameCo = StartCoroutine(CountDownToEndGame());
+        if (!offTime) RunCoroutine(CountDownToEndGame());
     }
 
     private void EndGameByWinEvent(Component sender, object? param)
     {
-        StopCoroutine(countDownToEndGameCo);
+        _clockStops++;
         EndGame();
     }
 
@@ -166,7 +169,7 @@ public sealed partial class GameUI : Component
     private void FaderDone()
     {
         faderRect.GameObject.SetActive(false);
-        StartCoroutine(ReadySequence());
+        RunCoroutine(ReadySequence());
     }
 
     private IEnumerator<object?> ReadySequence()
@@ -190,12 +193,14 @@ public sealed partial class GameUI : Component
     /// </summary>
     private IEnumerator<object?> CountDownToEndGame()
     {
+        int stops = _clockStops;
         countDownToEndGameTxt.Value = GetTime(gameTime);
         _nextTick = Runtime.Time.Time;
         while (gameTime > 0)
         {
             _nextTick += Tick;
             yield return _tickDue;
+            if (stops != _clockStops) yield break;
             if (Config.Pause) continue;
             gameTime--;
             if (gameTime <= 100 && gameTime % 10 == 0) AudioManager.instance?.PlaySoundInGame(AudioType.TimeUp);

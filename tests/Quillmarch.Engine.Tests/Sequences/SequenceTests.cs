@@ -69,6 +69,26 @@ public sealed class SequenceTests
 
     public enum Interruption { ObjectSwitchedOff, ParentSwitchedOff, ObjectDestroyed, ComponentDisabled }
 
+    [Fact]
+    public void A_routine_run_without_a_handle_runs_as_a_started_one_on_a_spare_that_no_handle_shares()
+    {
+        var owner = MakeOwner();
+        owner.RunCoroutine(Ticker("a"));
+        Assert.Equal(["a:0"], _steps);
+        owner.GameObject.SetActive(false);
+        _host.RunFrames(1);
+        owner.GameObject.SetActive(true);
+
+        // "c" takes the spare "a" ended on; stopping the held "b" leaves it running.
+        var held = owner.StartCoroutine(Ticker("b"));
+        owner.RunCoroutine(Ticker("c"));
+        _host.RunFrames(1);
+        owner.StopCoroutine(held);
+        _host.RunFrames(1);
+
+        Assert.Equal(["a:0", "b:0", "c:0", "b:1", "c:1", "c:2"], _steps);
+    }
+
     [Theory]
     [InlineData(Interruption.ObjectSwitchedOff, false)]
     [InlineData(Interruption.ParentSwitchedOff, false)]

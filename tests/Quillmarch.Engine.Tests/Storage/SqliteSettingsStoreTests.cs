@@ -212,20 +212,27 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_transaction_that_throws_leaves_no_write_behind(bool inMemory)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_transaction_that_throws_leaves_no_write_behind(bool inMemory, bool withState)
     {
         var store = inMemory ? new MemorySettingsStore() : Open();
         store.SetInt("Coin", 10);
 
-        Assert.Throws<InvalidOperationException>(() => store.Transaction(() =>
+        void Writes(int coins)
         {
-            store.SetInt("Coin", 60);
+            store.SetInt("Coin", coins);
             store.SetString("CurrentSkin", "Blue");
-            store.SetInt("Coin", 70);
+            store.SetInt("Coin", coins + 10);
             throw new InvalidOperationException("a fault halfway");
-        }));
+        }
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            if (withState) store.Transaction(60, Writes);
+            else store.Transaction(() => Writes(60));
+        });
         store.SetInt("StatMatches", 1);
 
         Assert.Equal(10, store.GetInt("Coin"));

@@ -79,10 +79,13 @@ public sealed class CoinViewTests : IDisposable
         game.Host.RunSeconds(0.25f);
         Assert.Equal(1.5f, text.LocalScale.X, 2);
 
+        int running = game.Runtime.Sequences.RunningCount;
         CoinView.AddCoin(0);
         Assert.Equal(Vector2.One, text.LocalScale);
         game.Host.RunFrames(6);
         Assert.Equal(1.2f, text.LocalScale.X, 2);
+        // The new pulse took the old one's place: they do not stack.
+        Assert.Equal(running, game.Runtime.Sequences.RunningCount);
 
         game.Host.RunSeconds(1f);
         Assert.Equal(Vector2.One, text.LocalScale);

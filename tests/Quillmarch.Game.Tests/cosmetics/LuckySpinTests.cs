@@ -59,6 +59,8 @@ public sealed class LuckySpinTests : IDisposable
     [Fact]
     public void Each_wheel_carries_five_common_two_rare_and_one_super_rare_prize_none_twice()
     {
+        // Dealt when it first shows, not with the scene: the deal's random draws come after the match's.
+        Assert.All(Slots(), s => Assert.Null(s.luckySpinData));
         Open();
 
         var prizes = Slots().Select(s => s.luckySpinData!).ToList();

@@ -157,7 +157,7 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
             return;
         }
         slot.Stage = Stage.Showing;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Advert shown: {slot.Format} ({slot.Unit}), {Now:0.00} s into the run"));
+        if (Log.MinimumLevel <= LogLevel.Info) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Advert shown: {slot.Format} ({slot.Unit}), {Now:0.00} s into the run"));
         screen.Open(slot.Format, slot.Format == AdFormat.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds);
         Raise(Callback.Displayed, slot.Format);
         Raise(Callback.Revenue, slot.Format);
@@ -171,7 +171,7 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
             _appOpen?.Closed(_runtime!);
             return;
         }
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Advert closed: {format}, {(watchedToEnd ? "watched to the end" : "skipped")}, {Now:0.00} s into the run"));
+        if (Log.MinimumLevel <= LogLevel.Info) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Advert closed: {format}, {(watchedToEnd ? "watched to the end" : "skipped")}, {Now:0.00} s into the run"));
         Load(format == AdFormat.Rewarded ? _rewarded : _interstitial);
         Raise(format == AdFormat.Rewarded && !watchedToEnd ? Callback.Skipped : Callback.Completed, format);
     }
