@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         _pointCallback = OnPointCandidate;
         _rayCallback = OnRayHit;
         _world.ContactManager.PreSolve = KeepTriggersFromPushing;
+        _contacts.Watch(_world.ContactManager);
     }
 
     internal Runtime Runtime { get; }

@@ -53,6 +53,16 @@ internal static class PhysicsKit
         return box;
     }
 
+    /// <summary>A floor and a box let fall on it from <paramref name="height"/> for <paramref name="steps"/> steps, with the box's contact log.</summary>
+    public static (Rigidbody Box, ContactLog Log) BoxOnFloor(Runtime runtime, float height, int steps)
+    {
+        Floor(runtime);
+        var box = Box(runtime, "box", new Vector2(0, height));
+        var log = box.GameObject.Log();
+        runtime.Steps(steps);
+        return (box, log);
+    }
+
     public static ContactLog Log(this GameObject go) => go.GetComponent<ContactLog>() ?? go.AddComponent<ContactLog>();
 
     public static void Steps(this Runtime runtime, int count)
