@@ -19,8 +19,8 @@ namespace Quillmarch.Engine.Physics;
 /// anything: the events were all collected before the first one runs, and a component switched off by an
 /// earlier callback no longer receives any. A pair touching through several contacts reports the normal and
 /// point of the one Aether lists first. Components that do not override a callback are not called for it.
-/// Aether's contact list is walked again only after it reported a contact starting or stopping to touch; until
-/// then the pairs are the last step's, read again from the same contacts.
+/// Aether's contact list is walked again only after it reported a contact starting or stopping to touch, or when a
+/// side's life moved on; until then every pair stays, its normal and point read again from the same contact.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -39,9 +39,12 @@ internal sealed class ContactTracker
     /// A touching pair with A the lower-created collider; the normal points from A towards B. The key orders pairs
     /// by their colliders' creation; the contact is the pair's first listed one, which the normal and point come from.
     /// </summary>
-    private readonly record struct Pair(Collider A, Collider B, long Key, Contact Contact, int GenerationA, int GenerationB, bool IsTrigger, Vector2 Normal, Vector2 Point)
+    private record struct Pair(Collider A, Collider B, long Key, Contact Contact, int GenerationA, int GenerationB, bool IsTrigger, Vector2 Normal, Vector2 Point)
     {
-        public bool SameLife(in Pair other) => GenerationA == other.GenerationA && GenerationB == other.GenerationB && IsTrigger == other.IsTrigger;
+        public readonly bool SameLife(in Pair other) => GenerationA == other.GenerationA && GenerationB == other.GenerationB && IsTrigger == other.IsTrigger;
+
+        /// <summary>Neither side was switched off or turned trigger since the pair was made.</summary>
+        public readonly bool IsCurrent => GenerationA == A.Generation && GenerationB == B.Generation && IsTrigger == (A.IsTrigger || B.IsTrigger);
     }
 
     /// <summary>
@@ -61,6 +64,15 @@ internal sealed class ContactTracker
     public void Update(World world, Log log)
     {
         _log = log;
+        if (!_touchingChanged && AllCurrent())
+        {
+            // Every pair stays; what its contact says is read for all before the first callback runs.
+            var pairs = CollectionsMarshal.AsSpan(_previous);
+            foreach (ref var p in pairs)
+                if (!p.IsTrigger) (p.Normal, p.Point) = Surface(p.Contact, p.A, trigger: false);
+            foreach (ref readonly var p in pairs) Deliver(Phase.Stay, p);
+            return;
+        }
         Gather(world);
         var previous = CollectionsMarshal.AsSpan(_previous);
         var current = CollectionsMarshal.AsSpan(_current);
@@ -88,12 +100,6 @@ internal sealed class ContactTracker
 
     private void Gather(World world)
     {
-        if (!_touchingChanged)
-        {
-            // The same pairs through the same first contacts; only what they say now is read again.
-            foreach (ref readonly var p in CollectionsMarshal.AsSpan(_previous)) _current.Add(MakePair(p.Contact, p.A, p.B, p.Key));
-            return;
-        }
         // Cleared before the walk: a callback after it that ends a contact makes the next step walk again.
         _touchingChanged = false;
         var head = world.ContactList;
@@ -125,9 +131,23 @@ internal sealed class ContactTracker
     }
 
     /// <summary>The pair as contact <paramref name="c"/> shows it now; <paramref name="a"/> is the lower-created side.</summary>
+    private bool AllCurrent()
+    {
+        foreach (ref readonly var p in CollectionsMarshal.AsSpan(_previous))
+            if (!p.IsCurrent) return false;
+        return true;
+    }
+
     private static Pair MakePair(Contact c, Collider a, Collider b, long key)
     {
         bool trigger = a.IsTrigger || b.IsTrigger;
+        var (normal, point) = Surface(c, a, trigger);
+        return new Pair(a, b, key, c, a.Generation, b.Generation, trigger, normal, point);
+    }
+
+    /// <summary>The normal from <paramref name="a"/>'s side and the first point of a solid pair's contact; nothing for a trigger's.</summary>
+    private static (Vector2 Normal, Vector2 Point) Surface(Contact c, Collider a, bool trigger)
+    {
         Vector2 normal = default, point = default;
         if (!trigger && c.Manifold.PointCount > 0)
         {
@@ -137,7 +157,7 @@ internal sealed class ContactTracker
         }
         // Aether's normal points from its fixture A towards its B.
         if (c.FixtureA.Tag != a) normal = -normal;
-        return new Pair(a, b, key, c, a.Generation, b.Generation, trigger, normal, point);
+        return (normal, point);
     }
 
     private void Deliver(Phase phase, in Pair pair)

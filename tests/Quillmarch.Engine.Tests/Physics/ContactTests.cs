@@ -114,6 +114,23 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_box_sliding_along_the_floor_reports_where_it_touches_at_every_step_it_stays()
+    {
+        var runtime = new Runtime();
+        var (box, log) = PhysicsKit.BoxOnFloor(runtime, 0.5f, 30);
+        box.GetComponent<BoxCollider>()!.Friction = 0;
+        box.Velocity = new Vector2(5, 0);
+        log.Stays.Clear();
+
+        runtime.Steps(10);
+
+        Assert.Equal(10, log.Stays.Count);
+        Assert.All(log.Stays, c => Assert.Equal(new Vector2(0, 1), c.Normal, new Vector2Comparer(1e-3f)));
+        var xs = log.Stays.Select(c => c.Point.X).ToList();
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.Equal(0.1f, p.Second - p.First, 0.01f));   // 5 units a second, 0.02 s a step
+    }
+
+    [Fact]
     public void A_side_switched_off_by_a_callback_exits_at_the_next_step_and_only_then()
     {
         var runtime = new Runtime();
