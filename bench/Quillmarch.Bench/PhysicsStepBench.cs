@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -24,12 +27,14 @@ namespace Quillmarch.Bench;
 /// then when it stands on ground, found the way the fighters find it (touching the ground layer and a circle
 /// overlap at the feet). The raw side does the same with Aether's own calls: the same rectangles, fixtures,
 /// collision filter and probes, triggers switched off before the solver, no contact events.
+/// The "Ratio in turn" column is the one to read on a shared machine: the Ratio column divides means taken seconds
+/// apart, and the load swings more between them than the layer costs.
 /// Targets: ratio at most 1.2; 0 bytes per step.
 /// </summary>
-[Config(typeof(QuickConfig))]
+[Config(typeof(PhysicsStepBenchConfig))]
 public class PhysicsStepBench
 {
-    private const int Fighters = 4, WarmSteps = 300;
+    private const int Fighters = 4, WarmSteps = 300, Rounds = 12, StepsPerRound = 10_000;
     // Columns of Map1 over its two floors, where a fighter runs six tiles right and back without falling off.
     private static readonly int[] s_fighterColumns = [-22, -12, 5, 15];
     private static readonly int[] s_itemColumns = [-24, -21, -15, -8, -4, 5, 9, 14, 17, 25];
@@ -41,6 +46,9 @@ public class PhysicsStepBench
     private LayerMask _ground;
     private RawArena _raw = null!;
     private int _step;
+
+    /// <summary>Layer over RawAether: the median of rounds of each in turn, in this process, measured at setup.</summary>
+    internal static double InTurnRatio { get; private set; }
 
     [GlobalSetup]
     public void Setup()
@@ -73,6 +81,24 @@ public class PhysicsStepBench
             Layer();
             RawAether();
         }
+        InTurnRatio = MeasureInTurn();
+    }
+
+    /// <summary>Both sides a round each, in turn, so each round's two sides see the same load; the median of the rounds' ratios.</summary>
+    private double MeasureInTurn()
+    {
+        var ratios = new double[Rounds];
+        for (int round = 0; round < Rounds; round++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < StepsPerRound; i++) Layer();
+            long layer = Stopwatch.GetTimestamp() - start;
+            start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < StepsPerRound; i++) RawAether();
+            ratios[round] = (double)layer / (Stopwatch.GetTimestamp() - start);
+        }
+        Array.Sort(ratios);
+        return (ratios[Rounds / 2 - 1] + ratios[Rounds / 2]) / 2;
     }
 
     [Benchmark]
@@ -256,6 +282,17 @@ public class PhysicsStepBench
 
         private static PolygonShape Box(Vector2 center, Vector2 size) =>
             new(PolygonTools.CreateRectangle(size.X / 2, size.Y / 2, center.ToAether(), 0), 1f);
+    }
+}
+
+public sealed class PhysicsStepBenchConfig : ManualConfig
+{
+    public PhysicsStepBenchConfig()
+    {
+        Add(new QuickConfig());
+        AddColumn(new FigureColumn("Ratio in turn", "Layer / RawAether: the median of twelve rounds of each in turn, in one process", static (_, benchmarkCase) =>
+            FigureColumn.MethodOf(benchmarkCase) != nameof(PhysicsStepBench.Layer) ? null
+            : PhysicsStepBench.InTurnRatio.ToString("0.00", CultureInfo.InvariantCulture)));
     }
 }
 

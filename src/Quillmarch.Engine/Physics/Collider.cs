@@ -236,18 +236,25 @@ public abstract class Collider : Component
     internal void RestartContacts() => Generation++;
 
     /// <summary>Before each physics step: follow shape, layer and transform changes made since the last one.</summary>
-    internal void Refresh()
+    internal void Refresh(PhysicsLayers layers)
     {
         if (_body is null) return;
         // Nothing between this collider and its body changed (a move of the body or above it moves both versions
         // alike), nor the body's scale; or, on a static body of its own, nothing on the way up to the world: the
         // matrix to the body and the static body's place are as they were.
         var rb = AttachedRigidbody;
-        int frame = rb is null ? Transform.WorldVersion : Transform.WorldVersion - rb.Transform.WorldVersion;
-        var bodyScale = rb?.Transform.LossyScale ?? Vector2.One;
+        var own = GameObject;
+        int frame = own.Transform.WorldVersion;
+        var bodyScale = Vector2.One;
+        if (rb is not null)
+        {
+            var top = rb.GameObject.Transform;
+            frame -= top.WorldVersion;
+            bodyScale = top.LossyScale;
+        }
         if (frame == _refreshedFrame && bodyScale == _refreshedBodyScale && !_shapeDirty && !IsShapeOutdated)
         {
-            ApplyFilter(force: false);
+            if (own.Layer != _filterLayer || layers.Version != _filterVersion) ApplyFilter(force: false);
             return;
         }
         (_refreshedFrame, _refreshedBodyScale) = (frame, bodyScale);

@@ -19,6 +19,8 @@ namespace Quillmarch.Engine.Physics;
 /// anything: the events were all collected before the first one runs, and a component switched off by an
 /// earlier callback no longer receives any. A pair touching through several contacts reports the normal and
 /// point of the one Aether lists first. Components that do not override a callback are not called for it.
+/// Aether's contact list is walked again only after it reported a contact starting or stopping to touch, or when a
+/// side's life moved on; until then every pair stays, its normal and point read again from the same contact.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -28,19 +30,49 @@ internal sealed class ContactTracker
     private readonly List<Contact> _gathered = new(64);
     private readonly List<long> _keys = new(64);
     private readonly List<int> _order = new(64);
+    private bool _touchingChanged = true;
     private Log? _log;
 
     private enum Phase { Enter, Stay, Exit }
 
-    /// <summary>A touching pair with A the lower-created collider; the normal points from A towards B. The key orders pairs by their colliders' creation.</summary>
-    private readonly record struct Pair(Collider A, Collider B, long Key, int GenerationA, int GenerationB, bool IsTrigger, Vector2 Normal, Vector2 Point)
+    /// <summary>
+    /// A touching pair with A the lower-created collider; the normal points from A towards B. The key orders pairs
+    /// by their colliders' creation; the contact is the pair's first listed one, which the normal and point come from.
+    /// </summary>
+    private record struct Pair(Collider A, Collider B, long Key, Contact Contact, int GenerationA, int GenerationB, bool IsTrigger, Vector2 Normal, Vector2 Point)
     {
-        public bool SameLife(in Pair other) => GenerationA == other.GenerationA && GenerationB == other.GenerationB && IsTrigger == other.IsTrigger;
+        public readonly bool SameLife(in Pair other) => GenerationA == other.GenerationA && GenerationB == other.GenerationB && IsTrigger == other.IsTrigger;
+
+        /// <summary>Neither side was switched off or turned trigger since the pair was made.</summary>
+        public readonly bool IsCurrent => GenerationA == A.Generation && GenerationB == B.Generation && IsTrigger == (A.IsTrigger || B.IsTrigger);
+    }
+
+    /// <summary>
+    /// Aether reports each contact that starts touching and each that stops (a destroyed one too, in or out of a
+    /// step): until the next report the touching contacts and their order in Aether's list stay as they were.
+    /// </summary>
+    public void Watch(ContactManager contacts)
+    {
+        contacts.BeginContact = _ =>
+        {
+            _touchingChanged = true;
+            return true;
+        };
+        contacts.EndContact = _ => _touchingChanged = true;
     }
 
     public void Update(World world, Log log)
     {
         _log = log;
+        if (!_touchingChanged && AllCurrent())
+        {
+            // Every pair stays; what its contact says is read for all before the first callback runs.
+            var pairs = CollectionsMarshal.AsSpan(_previous);
+            foreach (ref var p in pairs)
+                if (!p.IsTrigger) (p.Normal, p.Point) = Surface(p.Contact, p.A, trigger: false);
+            foreach (ref readonly var p in pairs) Deliver(Phase.Stay, p);
+            return;
+        }
         Gather(world);
         var previous = CollectionsMarshal.AsSpan(_previous);
         var current = CollectionsMarshal.AsSpan(_current);
@@ -68,6 +100,8 @@ internal sealed class ContactTracker
 
     private void Gather(World world)
     {
+        // Cleared before the walk: a callback after it that ends a contact makes the next step walk again.
+        _touchingChanged = false;
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
@@ -87,18 +121,33 @@ internal sealed class ContactTracker
             // Several fixtures or contacts of one pair collapse into the one listed first.
             int first = order[k];
             while (k + 1 < keys.Length && keys[k + 1] == keys[k]) first = Math.Min(first, order[++k]);
-            _current.Add(MakePair(_gathered[first], keys[k]));
+            var c = _gathered[first];
+            var (a, b) = ((Collider)c.FixtureA.Tag, (Collider)c.FixtureB.Tag);
+            _current.Add(a.Id < b.Id ? MakePair(c, a, b, keys[k]) : MakePair(c, b, a, keys[k]));
         }
         _gathered.Clear();
         _keys.Clear();
         _order.Clear();
     }
 
-    private static Pair MakePair(Contact c, long key)
+    /// <summary>The pair as contact <paramref name="c"/> shows it now; <paramref name="a"/> is the lower-created side.</summary>
+    private bool AllCurrent()
     {
-        var a = (Collider)c.FixtureA.Tag;
-        var b = (Collider)c.FixtureB.Tag;
+        foreach (ref readonly var p in CollectionsMarshal.AsSpan(_previous))
+            if (!p.IsCurrent) return false;
+        return true;
+    }
+
+    private static Pair MakePair(Contact c, Collider a, Collider b, long key)
+    {
         bool trigger = a.IsTrigger || b.IsTrigger;
+        var (normal, point) = Surface(c, a, trigger);
+        return new Pair(a, b, key, c, a.Generation, b.Generation, trigger, normal, point);
+    }
+
+    /// <summary>The normal from <paramref name="a"/>'s side and the first point of a solid pair's contact; nothing for a trigger's.</summary>
+    private static (Vector2 Normal, Vector2 Point) Surface(Contact c, Collider a, bool trigger)
+    {
         Vector2 normal = default, point = default;
         if (!trigger && c.Manifold.PointCount > 0)
         {
@@ -106,12 +155,9 @@ internal sealed class ContactTracker
             normal = n.ToNumerics();
             point = points[0].ToNumerics();
         }
-        if (a.Id > b.Id)
-        {
-            (a, b) = (b, a);
-            normal = -normal;
-        }
-        return new Pair(a, b, key, a.Generation, b.Generation, trigger, normal, point);
+        // Aether's normal points from its fixture A towards its B.
+        if (c.FixtureA.Tag != a) normal = -normal;
+        return (normal, point);
     }
 
     private void Deliver(Phase phase, in Pair pair)

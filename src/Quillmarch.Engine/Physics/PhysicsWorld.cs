@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         _pointCallback = OnPointCandidate;
         _rayCallback = OnRayHit;
         _world.ContactManager.PreSolve = KeepTriggersFromPushing;
+        _contacts.Watch(_world.ContactManager);
     }
 
     internal Runtime Runtime { get; }
@@ -42,13 +43,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings shapes, layers and bodies up to date with transforms moved since the last step.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh();
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh(Layers);
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].SyncFromTransform();
     }
 
     internal void Step(float dt)
     {
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh();
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh(Layers);
         var gravity = Gravity;
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].BeforeStep(gravity, dt);
         _world.Step(dt);

@@ -100,6 +100,54 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_pair_that_keeps_touching_exits_as_a_collision_and_enters_as_a_trigger_when_a_side_turns_into_one()
+    {
+        var runtime = new Runtime();
+        var (box, log) = PhysicsKit.BoxOnFloor(runtime, 0.5f, 30);
+        log.Events.Clear();
+
+        box.GetComponent<BoxCollider>()!.IsTrigger = true;
+        runtime.Steps(2);
+
+        Assert.Equal(["exit floor", "enter floor", "stay floor"], log.Events);
+        Assert.Single(log.Collisions);   // the landing: the second enter was a trigger's
+    }
+
+    [Fact]
+    public void A_box_sliding_along_the_floor_reports_where_it_touches_at_every_step_it_stays()
+    {
+        var runtime = new Runtime();
+        var (box, log) = PhysicsKit.BoxOnFloor(runtime, 0.5f, 30);
+        box.GetComponent<BoxCollider>()!.Friction = 0;
+        box.Velocity = new Vector2(5, 0);
+        log.Stays.Clear();
+
+        runtime.Steps(10);
+
+        Assert.Equal(10, log.Stays.Count);
+        Assert.All(log.Stays, c => Assert.Equal(new Vector2(0, 1), c.Normal, new Vector2Comparer(1e-3f)));
+        var xs = log.Stays.Select(c => c.Point.X).ToList();
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.Equal(0.1f, p.Second - p.First, 0.01f));   // 5 units a second, 0.02 s a step
+    }
+
+    [Fact]
+    public void A_side_switched_off_by_a_callback_exits_at_the_next_step_and_only_then()
+    {
+        var runtime = new Runtime();
+        var zone = PhysicsKit.Zone(runtime, "zone", Vector2.Zero, new Vector2(6, 2));
+        var boxes = new[] { PhysicsKit.Box(runtime, "box0", new Vector2(-1, 0)), PhysicsKit.Box(runtime, "box1", new Vector2(1, 0)) };
+        foreach (var b in boxes) b.GravityScale = 0;
+        var log = zone.GameObject.Log();
+        runtime.Steps(3);
+        log.Events.Clear();
+
+        log.OnEvent = (_, other) => { if (other == boxes[0].GetComponent<BoxCollider>()) boxes[1].GameObject.SetActive(false); };
+        runtime.Steps(3);
+
+        Assert.Equal(["stay box0", "stay box1", "stay box0", "exit box1", "stay box0"], log.Events);
+    }
+
+    [Fact]
     public void Callbacks_that_switch_off_and_destroy_objects_mid_delivery_are_safe()
     {
         var runtime = new Runtime();
@@ -131,10 +179,7 @@ public sealed class ContactTests
     public void A_solid_landing_enters_stays_and_exits_when_lifted_away()
     {
         var runtime = new Runtime();
-        PhysicsKit.Floor(runtime);
-        var box = PhysicsKit.Box(runtime, "box", new Vector2(0, 2));
-        var log = box.GameObject.Log();
-        runtime.Steps(60);
+        var (box, log) = PhysicsKit.BoxOnFloor(runtime, 2, 60);
 
         box.Transform.Position = new Vector2(0, 5);
         runtime.Steps(2);

@@ -53,6 +53,16 @@ internal static class PhysicsKit
         return box;
     }
 
+    /// <summary>A floor and a box let fall on it from <paramref name="height"/> for <paramref name="steps"/> steps, with the box's contact log.</summary>
+    public static (Rigidbody Box, ContactLog Log) BoxOnFloor(Runtime runtime, float height, int steps)
+    {
+        Floor(runtime);
+        var box = Box(runtime, "box", new Vector2(0, height));
+        var log = box.GameObject.Log();
+        runtime.Steps(steps);
+        return (box, log);
+    }
+
     public static ContactLog Log(this GameObject go) => go.GetComponent<ContactLog>() ?? go.AddComponent<ContactLog>();
 
     public static void Steps(this Runtime runtime, int count)
@@ -63,11 +73,12 @@ internal static class PhysicsKit
     public static int Count(this IEnumerable<string> events, string item) => events.Count(e => e == item);
 }
 
-/// <summary>Writes every contact callback as "enter floor", "stay zone", "exit box" (trigger or collision alike).</summary>
+/// <summary>Writes every contact callback as "enter floor", "stay zone", "exit box" (trigger or collision alike), and keeps the collisions entered and stayed.</summary>
 internal sealed class ContactLog : Component
 {
     public List<string> Events { get; } = new();
     public List<Collision> Collisions { get; } = new();
+    public List<Collision> Stays { get; } = new();
     public Action<string, Collider>? OnEvent { get; set; }
 
     protected internal override void OnTriggerEnter(Collider other) => Add("enter", other);
@@ -80,7 +91,11 @@ internal sealed class ContactLog : Component
         Add("enter", collision.Collider);
     }
 
-    protected internal override void OnCollisionStay(Collision collision) => Add("stay", collision.Collider);
+    protected internal override void OnCollisionStay(Collision collision)
+    {
+        Stays.Add(collision);
+        Add("stay", collision.Collider);
+    }
     protected internal override void OnCollisionExit(Collision collision) => Add("exit", collision.Collider);
 
     private void Add(string phase, Collider other)
