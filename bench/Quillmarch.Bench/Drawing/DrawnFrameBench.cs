@@ -198,8 +198,9 @@ public class DrawnFrameBench
         public Config()
         {
             // Out of process: MonoGame answers graphics calls only on the thread that first used it, and in this
-            // process every benchmark runs on a thread of its own.
-            AddJob(Job.ShortRun.WithIterationCount(8).WithId("Window"));
+            // process every benchmark runs on a thread of its own. The generated project is restored without a
+            // configuration, so it must not pick the runtime identifier a Release build's ReadyToRun step sets.
+            AddJob(Job.ShortRun.WithIterationCount(8).WithId("Window").WithArguments([new MsBuildArgument("/p:ReadyToRunOnBuild=false")]));
             AddDiagnoser(MemoryDiagnoser.Default);
             AddColumn(new FigureColumn("draw calls", "Draw calls of one drawn frame", static (_, benchmarkCase) =>
                 FigureColumn.MethodOf(benchmarkCase) == nameof(DrawnFrame) ? Figure(benchmarkCase, 0) : null));
