@@ -18,10 +18,13 @@ public abstract class Component
     private bool _enabled = true;
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // The throw lives in its own method so that this getter, read on every path of the frame, stays small enough to inline.
+    public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;
     public string Name => GameObject.Name;
+
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     internal bool IsAwake { get; set; }
     internal bool IsStarted { get; set; }
