@@ -205,7 +205,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         }
         _frameWatch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (Drawn.ShowDebug)
+        if (Drawn.Debug.Overlay)
         {
             _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls, _runtime.Debug);
             _overlay.Draw(_renderer, _batch!, _text!, box);
@@ -313,8 +313,8 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         bool alt = mapper.IsHeld(Keys.LeftAlt) || mapper.IsHeld(Keys.RightAlt);
         switch (key)
         {
-            case Keys.F3: Drawn.ShowDebug = !Drawn.ShowDebug; return true;
-            case Keys.F5 or Keys.F6 or Keys.F7 or Keys.F8 when Drawn.ShowDebug && _viewer is null: DebugSwitch(key); return true;
+            case Keys.F3: Drawn.Debug.Overlay = !Drawn.Debug.Overlay; return true;
+            case Keys.F5 or Keys.F6 or Keys.F7 or Keys.F8 when Drawn.Debug.Overlay && _viewer is null: DebugSwitch(key); return true;
             case Keys.F11: ToggleFullscreen(remember: true); return true;
             case Keys.Enter when alt: ToggleFullscreen(remember: true); return true;
             case Keys.F12: _screenshotRequested = true; return true;

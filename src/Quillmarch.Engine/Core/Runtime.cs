@@ -118,10 +118,7 @@ public sealed class Runtime
 
     private IHostJournal? _journal;
 
-    /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
-    public bool ShowDebug { get; set; }
-
-    /// <summary>The developer's time scale, hold and AI switches (see <see cref="DebugSwitches"/>).</summary>
+    /// <summary>The developer's overlay, time scale, hold and AI switches (see <see cref="DebugSwitches"/>).</summary>
     public DebugSwitches Debug { get; } = new();
 
     // ----- objects -----

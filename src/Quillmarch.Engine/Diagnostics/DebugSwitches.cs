@@ -1,8 +1,9 @@
 namespace Quillmarch.Engine.Diagnostics;
 
 /// <summary>
-/// The developer's switches the window offers while the debug overlay shows. The host applies the time scale
-/// and the hold to the frames it runs; the game reads <see cref="AiOff"/>. Rules:
+/// The developer's switches: the debug overlay, and while it shows the time scale, the hold and the AI. The host
+/// applies the time scale and the hold to the frames it runs; the game reads <see cref="Overlay"/> and
+/// <see cref="AiOff"/>. Rules:
 /// - The time scale multiplies a frame's time (and the device clock's step), so a slowed run is still a run of
 ///   ordinary frames: everything recorded of it plays back as it ran.
 /// - While held no frame runs; <see cref="Step"/> lets exactly one through.
@@ -16,6 +17,9 @@ public sealed class DebugSwitches
     private int _scale;
     private bool _step;
 
+    /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
+    public bool Overlay { get; set; }
+
     public float TimeScale => TimeScales[_scale];
 
     public bool Held { get; private set; }
@@ -23,7 +27,7 @@ public sealed class DebugSwitches
     /// <summary>The computer-driven fighters stand still and never attack.</summary>
     public bool AiOff { get; set; }
 
-    /// <summary>True when any switch differs from a normal run (the overlay then lists them).</summary>
+    /// <summary>True when a switch the overlay offers differs from a normal run (the overlay then lists them).</summary>
     public bool Any => _scale != 0 || Held || AiOff;
 
     public void NextTimeScale() => _scale = (_scale + 1) % TimeScales.Count;

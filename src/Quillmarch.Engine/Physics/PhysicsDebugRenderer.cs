@@ -5,7 +5,7 @@ namespace Quillmarch.Engine.Physics;
 
 /// <summary>
 /// The F3 overlay's colliders: solid shapes in green, triggers in yellow, tilemap rectangles one by one.
-/// Draws nothing while <see cref="Core.Runtime.ShowDebug"/> is off.
+/// Draws nothing while <see cref="Diagnostics.DebugSwitches.Overlay"/> is off.
 /// </summary>
 public sealed class PhysicsDebugRenderer : Renderer
 {
@@ -16,7 +16,7 @@ public sealed class PhysicsDebugRenderer : Renderer
 
     public override void Draw(DrawList list)
     {
-        if (!Runtime.ShowDebug) return;
+        if (!Runtime.Debug.Overlay) return;
         var colliders = Runtime.Physics.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {

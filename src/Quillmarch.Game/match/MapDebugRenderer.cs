@@ -26,7 +26,7 @@ public sealed class MapDebugRenderer : Renderer
 
     public override void Draw(DrawList list)
     {
-        if (!Runtime.ShowDebug || (_map ??= GetComponent<Map>()) is not { } map) return;
+        if (!Runtime.Debug.Overlay || (_map ??= GetComponent<Map>()) is not { } map) return;
         if (map.minTf is { } lo && map.maxTf is { } hi)
         {
             Frame(list, lo.Position, hi.Position, Limits);
