@@ -50,7 +50,7 @@ public sealed partial class GameUI
     {
         Profile.TrialHatId = -1;
         Profile.TrialSkinName = "";
-        ui.RunCoroutine(ui.EndGameIE());
+        ui.RunCoroutine(TakeAhead(ref ui._endAhead) ?? ui.EndGameIE());
     });
 
     private IEnumerator<object?> EndGameIE()
