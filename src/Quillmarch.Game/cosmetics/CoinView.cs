@@ -25,10 +25,14 @@ public sealed class CoinView : Component
     // that has not yet seen that it is outdated still holds its sequence, so a change during a pulse takes another.
     private readonly List<Pulse> _pulses = new(2);
 
+    // Made with the counter too: a popup's counter wakes at the popup's first show, in the middle of a match.
+    private readonly Action<Component, object?> _onCoinChange;
+
     public CoinView()
     {
         _pulses.Add(new Pulse(this));
         _pulses.Add(new Pulse(this));
+        _onCoinChange = CoinChangeEvent;
     }
 
     /// <summary>
@@ -69,7 +73,7 @@ public sealed class CoinView : Component
     protected override void Awake()
     {
         Show();
-        this.RegisterListener(EventID.CoinChange, CoinChangeEvent);
+        this.RegisterListener(EventID.CoinChange, _onCoinChange);
     }
 
     private void CoinChangeEvent(Component sender, object? param)
