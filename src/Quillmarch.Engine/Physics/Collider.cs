@@ -49,6 +49,8 @@ public abstract class Collider : Component
     internal int QueryStamp { get; set; }
     internal int QueryIndex { get; set; }
     internal bool IsLive => _body is not null;
+    /// <summary>The body holding this collider's fixtures while it is live.</summary>
+    internal Body? LiveBody => _body;
     internal int FixtureCount => _fixtures.Count;
 
     public bool IsTrigger

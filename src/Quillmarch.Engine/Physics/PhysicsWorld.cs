@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].BeforeStep(gravity, dt);
         _world.Step(dt);
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].AfterStep();
-        _contacts.Update(_world, Runtime.Log);
+        _contacts.Update(Runtime.Log);
     }
 
     // Triggers are ordinary fixtures whose contacts are switched off before the solver sees them: Aether's own
