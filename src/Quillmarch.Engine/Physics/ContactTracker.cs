@@ -66,7 +66,7 @@ internal sealed class ContactTracker
 
     private void Name(Contact c)
     {
-        if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) return;
+        var (a, b) = (Collider.Of(c.FixtureA), Collider.Of(c.FixtureB));
         if (a.Id > b.Id) (a, b) = (b, a);
         long key = Key(a, b);
         var named = CollectionsMarshal.AsSpan(_named);

@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
     // sensor path tests overlaps with a routine that allocates on every call, this one never does.
     private static void KeepTriggersFromPushing(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is Collider { IsTrigger: true } || contact.FixtureB.Tag is Collider { IsTrigger: true })
+        if (Collider.Of(contact.FixtureA).IsTrigger || Collider.Of(contact.FixtureB).IsTrigger)
             contact.Enabled = false;
     }
 
