@@ -34,7 +34,7 @@ public sealed class MatchSimulatorTests
     }
 
     /// <summary>Ten seconds of a seeded first match, as a window capture plays them: the frame's drawing and the stored profile.</summary>
-    private static ((DrawCommand Command, string Text)[] Picture, Dictionary<string, object> Profile) Capture(int seed)
+    private static ((DrawCommand Command, string Text)[] Picture, Dictionary<string, StoredValue> Profile) Capture(int seed)
     {
         var simulator = new MatchSimulator(seed);
         simulator.LoadMatch();
