@@ -74,6 +74,7 @@ public sealed class LuckySpinPopup : Component
     private readonly List<LuckySpinData> _chosen = new(LuckySpinLayout.Slots);
     private bool _running;
     private Action _moreSpinWatched = null!;
+    private IEnumerator<object?>? _autoSpinAhead;
 
     /// <summary>
     /// With the popup's build, in the scene's load: the slots, the prizes by grade (the prize file is read once a
@@ -87,6 +88,7 @@ public sealed class LuckySpinPopup : Component
         spin.Click.AddListener(SpinClicked);
         closeBtn.Click.AddListener(CloseClicked);
         _moreSpinWatched = MoreSpinWatched;
+        if (AppRun.Current.Autoplay) _autoSpinAhead = AutoSpin();
     }
 
     protected override void Awake()
@@ -97,7 +99,7 @@ public sealed class LuckySpinPopup : Component
 
     protected override void OnEnable()
     {
-        if (AppRun.Current.Autoplay) RunCoroutine(AutoSpin());
+        if (AppRun.Current.Autoplay) RunCoroutine(TakeAhead(ref _autoSpinAhead) ?? AutoSpin());
     }
 
     /// <summary>Five Common, two Rare and the rest SuperRare prizes, none twice, dealt onto the slots in random order.</summary>
