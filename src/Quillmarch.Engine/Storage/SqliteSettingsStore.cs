@@ -320,10 +320,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         var set = _set!;
         SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 1, Utf8(key)), db);
-        if (value.Text is { } text)
+        if (value.Kind == StoredKind.Text)
         {
             SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 2, "text"u8), db);
-            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 3, Utf8(text)), db);
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 3, Utf8(value.Text!)), db);
         }
         else
         {
