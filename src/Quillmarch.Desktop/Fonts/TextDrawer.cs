@@ -1,3 +1,4 @@
+using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Quillmarch.Desktop.Atlas;
@@ -28,7 +29,8 @@ public sealed class TextDrawer : IDisposable
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
     private readonly Texture2D _page;
-    private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
+    // Each line goes to the font through this one builder: a text's characters need not be a string of their own.
+    private readonly StringBuilder _line = new(64);
     private readonly Dictionary<int, XnaVector2[]> _rings = new();
 
     public TextDrawer(FontFaces faces, GraphicsDevice device)
@@ -50,31 +52,26 @@ public sealed class TextDrawer : IDisposable
     public AtlasRegion White { get; private set; }
 
     /// <summary>Draws <paramref name="text"/> of <paramref name="sizePixels"/> on screen with its anchor at <paramref name="anchor"/> (viewport pixels).</summary>
-    public void Draw(QuadBatch batch, string text, System.Numerics.Vector2 anchor, float sizePixels, bool title,
+    public void Draw(QuadBatch batch, ReadOnlySpan<char> text, System.Numerics.Vector2 anchor, float sizePixels, bool title,
         Color color, TextAlign align, float outlinePixels, Color outlineColor)
     {
-        if (string.IsNullOrEmpty(text) || !(sizePixels >= 2f) || color.A == 0) return;
+        if (text.IsEmpty || !(sizePixels >= 2f) || color.A == 0) return;
         float rasterSize = RasterSize(sizePixels);
         var font = (title ? _bold : _regular).GetFont(rasterSize);
         var scale = new XnaVector2(sizePixels / rasterSize);
 
         // Each line box is the font size tall; the face's own line (ascent to descent) is centred in it.
         float inset = (sizePixels - font.LineHeight * scale.Y) / 2;
-        if (text.Contains('\n', StringComparison.Ordinal))
-        {
-            var lines = SplitLines(text);
-            for (int i = 0; i < lines.Length; i++)
-                DrawLine(batch, font, lines[i], anchor.X, anchor.Y + i * sizePixels + inset, scale, color, align, outlinePixels, outlineColor);
-        }
-        else
-            DrawLine(batch, font, text, anchor.X, anchor.Y + inset, scale, color, align, outlinePixels, outlineColor);
+        int i = 0;
+        foreach (var range in text.Split('\n'))
+            DrawLine(batch, font, text[range], anchor.X, anchor.Y + i++ * sizePixels + inset, scale, color, align, outlinePixels, outlineColor);
     }
 
     /// <summary>Width in pixels of one line of text drawn at <paramref name="sizePixels"/>.</summary>
-    public float MeasureWidth(string line, float sizePixels, bool title)
+    public float MeasureWidth(ReadOnlySpan<char> line, float sizePixels, bool title)
     {
         float rasterSize = RasterSize(sizePixels);
-        return (title ? _bold : _regular).GetFont(rasterSize).MeasureString(line, new XnaVector2(sizePixels / rasterSize)).X;
+        return (title ? _bold : _regular).GetFont(rasterSize).MeasureString(Line(line), new XnaVector2(sizePixels / rasterSize)).X;
     }
 
     /// <summary>Sizes in steps of 1 px up to 24, 2 px up to 64, 4 px above: sharp, and a tweened size rasterises only a few times.</summary>
@@ -109,10 +106,11 @@ public sealed class TextDrawer : IDisposable
         _bold.SetFontAtlas(atlas);
     }
 
-    private void DrawLine(QuadBatch batch, SpriteFontBase font, string line, float anchorX, float top, XnaVector2 scale,
+    private void DrawLine(QuadBatch batch, SpriteFontBase font, ReadOnlySpan<char> chars, float anchorX, float top, XnaVector2 scale,
         Color color, TextAlign align, float outlinePixels, Color outlineColor)
     {
-        if (line.Length == 0) return;
+        if (chars.IsEmpty) return;
+        var line = Line(chars);
         float x = anchorX;
         if (align != TextAlign.Left)
         {
@@ -145,12 +143,7 @@ public sealed class TextDrawer : IDisposable
         return ring;
     }
 
-    private string[] SplitLines(string text)
-    {
-        if (_lines.TryGetValue(text, out var lines)) return lines;
-        if (_lines.Count > 512) _lines.Clear();
-        return _lines[text] = text.Split('\n');
-    }
+    private StringBuilder Line(ReadOnlySpan<char> chars) => _line.Clear().Append(chars);
 
     public void Dispose()
     {

@@ -76,10 +76,10 @@ public sealed class DrawListRenderer
                 case DrawKind.Rect:
                     Fill(cmd.Transform * toPixels, cmd.Color);
                     break;
-                case DrawKind.Text when cmd.Text is not null:
+                case DrawKind.Text:
                     float unit = world ? worldUnitPixels : box.CanvasScale;
                     float canvasSize = world ? cmd.FontSize * worldUnitPixels / box.CanvasScale : cmd.FontSize;
-                    _text.Draw(_batch, cmd.Text, Vector2.Transform(cmd.Transform.Translation, toPixels), cmd.FontSize * unit,
+                    _text.Draw(_batch, cmd.Text.Span, Vector2.Transform(cmd.Transform.Translation, toPixels), cmd.FontSize * unit,
                         canvasSize >= TextDrawer.BoldFromCanvasPixels, cmd.Color, cmd.Align, cmd.Outline * unit, cmd.OutlineColor);
                     break;
             }

@@ -65,6 +65,17 @@ public abstract class Component
     /// <summary><see cref="StartCoroutine"/> for a routine nobody stops or waits for: it runs on a spare sequence (no handle, no allocation of one).</summary>
     public void RunCoroutine(IEnumerator<object?> routine) => Runtime.Sequences.Run(this, routine);
     public void StopCoroutine(Sequence? sequence) => Runtime.Sequences.Stop(sequence);
+
+    /// <summary>
+    /// The routine made ahead for its first run, or null once taken (later runs make their own): an iterator runs
+    /// nothing before its first step, so one made in a scene's load starts exactly as one made at its run.
+    /// </summary>
+    protected static IEnumerator<object?>? TakeAhead(ref IEnumerator<object?>? ahead)
+    {
+        var routine = ahead;
+        ahead = null;
+        return routine;
+    }
     public void StopAllCoroutines() => Runtime.Sequences.StopAll(this);
 
     protected internal virtual void Awake() { }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillmarch.Engine.Core;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -49,6 +50,14 @@ public abstract class Collider : Component
     internal int QueryStamp { get; set; }
     internal int QueryIndex { get; set; }
     internal bool IsLive => _body is not null;
+    /// <summary>The body holding this collider's fixtures while it is live.</summary>
+    internal Body? LiveBody => _body;
+
+    /// <summary>
+    /// The collider a fixture of the world belongs to, without a type test: the world holds no other fixtures
+    /// (<see cref="Build"/> makes them all, each tagged with its collider).
+    /// </summary>
+    internal static Collider Of(Fixture fixture) => Unsafe.As<Collider>(fixture.Tag);
     internal int FixtureCount => _fixtures.Count;
 
     public bool IsTrigger
@@ -136,7 +145,8 @@ public abstract class Collider : Component
             if (contact.FixtureA.Tag == this) other = contact.FixtureB;
             else if (contact.FixtureB.Tag == this) other = contact.FixtureA;
             else continue;
-            if (other.Tag is not Collider c || (!includeTriggers && (_isTrigger || c._isTrigger))) continue;
+            var c = Of(other);
+            if (!includeTriggers && (_isTrigger || c._isTrigger)) continue;
             if (mask.Contains(c.GameObject.Layer)) return true;
         }
         return false;

@@ -19,145 +19,165 @@ namespace Quillmarch.Engine.Physics;
 /// anything: the events were all collected before the first one runs, and a component switched off by an
 /// earlier callback no longer receives any. A pair touching through several contacts reports the normal and
 /// point of the one Aether lists first. Components that do not override a callback are not called for it.
-/// Aether's contact list is walked again only after it reported a contact starting or stopping to touch, or when a
-/// side's life moved on; until then every pair stays, its normal and point read again from the same contact.
+/// Aether reports every contact that starts or stops touching; only the pairs it named are looked at again (on
+/// one side's body, whose contacts Aether lists in the same order as the world's), every other pair stays with
+/// the contact it had, its normal and point read again.
 /// </summary>
 internal sealed class ContactTracker
 {
-    private List<Pair> _previous = new(64);
-    private List<Pair> _current = new(64);
-    // This step's touching contacts as Aether lists them, and their pairs' keys and places for sorting.
-    private readonly List<Contact> _gathered = new(64);
-    private readonly List<long> _keys = new(64);
-    private readonly List<int> _order = new(64);
-    private bool _touchingChanged = true;
+    // The touching pairs by key, brought up to date in place; the pairs that exit at this update, by key.
+    private readonly List<Pair> _pairs = new(64);
+    private readonly List<Pair> _exits = new(16);
+    // The pairs Aether named since the last update, by key; a second list takes the reports made during delivery.
+    private List<Named> _named = new(16);
+    private List<Named> _updating = new(16);
     private Log? _log;
 
     private enum Phase { Enter, Stay, Exit }
 
     /// <summary>
     /// A touching pair with A the lower-created collider; the normal points from A towards B. The key orders pairs
-    /// by their colliders' creation; the contact is the pair's first listed one, which the normal and point come from.
+    /// by their colliders' creation; the contact is the pair's first listed one, which the normal and point come
+    /// from. Phase says whether this update enters or stays.
     /// </summary>
-    private record struct Pair(Collider A, Collider B, long Key, Contact Contact, int GenerationA, int GenerationB, bool IsTrigger, Vector2 Normal, Vector2 Point)
+    private record struct Pair(Collider A, Collider B, long Key, Contact Contact, int GenerationA, int GenerationB, bool IsTrigger, Phase Phase)
     {
-        public readonly bool SameLife(in Pair other) => GenerationA == other.GenerationA && GenerationB == other.GenerationB && IsTrigger == other.IsTrigger;
-
-        /// <summary>Neither side was switched off or turned trigger since the pair was made.</summary>
-        public readonly bool IsCurrent => GenerationA == A.Generation && GenerationB == B.Generation && IsTrigger == (A.IsTrigger || B.IsTrigger);
+        public Vector2 Normal;
+        public Vector2 Point;
     }
+
+    /// <summary>Two colliders with a contact that started or stopped touching; A is the lower-created.</summary>
+    private readonly record struct Named(Collider A, Collider B, long Key);
 
     /// <summary>
     /// Aether reports each contact that starts touching and each that stops (a destroyed one too, in or out of a
-    /// step): until the next report the touching contacts and their order in Aether's list stay as they were.
+    /// step): until the next report on a pair its touching contacts and their order stay as they were. The
+    /// colliders are taken at once: a destroyed contact goes back to Aether's pool and may join another pair.
     /// </summary>
     public void Watch(ContactManager contacts)
     {
-        contacts.BeginContact = _ =>
+        contacts.BeginContact = c =>
         {
-            _touchingChanged = true;
+            Name(c);
             return true;
         };
-        contacts.EndContact = _ => _touchingChanged = true;
+        contacts.EndContact = Name;
     }
 
-    public void Update(World world, Log log)
+    private void Name(Contact c)
+    {
+        var (a, b) = (Collider.Of(c.FixtureA), Collider.Of(c.FixtureB));
+        if (a.Id > b.Id) (a, b) = (b, a);
+        long key = Key(a, b);
+        var named = CollectionsMarshal.AsSpan(_named);
+        int lo = 0, hi = named.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (named[mid].Key < key) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lo < named.Length && named[lo].Key == key) return;
+        _named.Insert(lo, new Named(a, b, key));
+    }
+
+    private static long Key(Collider a, Collider b) => (long)a.Id << 32 | (uint)b.Id;
+
+    public void Update(Log log)
     {
         _log = log;
-        if (!_touchingChanged && AllCurrent())
-        {
-            // Every pair stays; what its contact says is read for all before the first callback runs.
-            var pairs = CollectionsMarshal.AsSpan(_previous);
-            foreach (ref var p in pairs)
-                if (!p.IsTrigger) (p.Normal, p.Point) = Surface(p.Contact, p.A, trigger: false);
-            foreach (ref readonly var p in pairs) Deliver(Phase.Stay, p);
-            return;
-        }
-        Gather(world);
-        var previous = CollectionsMarshal.AsSpan(_previous);
-        var current = CollectionsMarshal.AsSpan(_current);
+        // Reports made by the callbacks below are for the next update.
+        (_named, _updating) = (_updating, _named);
+        var named = CollectionsMarshal.AsSpan(_updating);
+        // Every pair as it is now, all before the first callback runs; only the named ones can have another contact.
         int i = 0, j = 0;
-        while (i < previous.Length || j < current.Length)
+        while (i < _pairs.Count || j < named.Length)
         {
-            int order = i >= previous.Length ? 1 : j >= current.Length ? -1 : previous[i].Key.CompareTo(current[j].Key);
-            if (order < 0) Deliver(Phase.Exit, previous[i++]);
-            else if (order > 0) Deliver(Phase.Enter, current[j++]);
-            else
+            int order = i >= _pairs.Count ? 1 : j >= named.Length ? -1 : _pairs[i].Key.CompareTo(named[j].Key);
+            if (order < 0)
             {
-                if (previous[i].SameLife(current[j])) Deliver(Phase.Stay, current[j]);
-                else
-                {
-                    Deliver(Phase.Exit, previous[i]);
-                    Deliver(Phase.Enter, current[j]);
-                }
-                i++;
-                j++;
+                Refresh(ref CollectionsMarshal.AsSpan(_pairs)[i++]);
+                continue;
+            }
+            ref readonly var n = ref named[j++];
+            var contact = FirstTouching(n.A, n.B);
+            if (order == 0 && contact is null)
+            {
+                _exits.Add(_pairs[i]);
+                _pairs.RemoveAt(i);
+            }
+            else if (order == 0)
+            {
+                ref var pair = ref CollectionsMarshal.AsSpan(_pairs)[i++];
+                pair.Contact = contact!;
+                Refresh(ref pair);
+            }
+            else if (contact is not null)
+            {
+                _pairs.Insert(i, new Pair(n.A, n.B, n.Key, contact, n.A.Generation, n.B.Generation, n.A.IsTrigger || n.B.IsTrigger, Phase.Enter));
+                ReadSurface(ref CollectionsMarshal.AsSpan(_pairs)[i++]);
             }
         }
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
+        _updating.Clear();
+
+        // Exits go first at a key: a pair whose side started a new life exits and enters again.
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        var exits = CollectionsMarshal.AsSpan(_exits);
+        int e = 0;
+        foreach (ref readonly var p in pairs)
+        {
+            while (e < exits.Length && exits[e].Key <= p.Key) Deliver(Phase.Exit, exits[e++]);
+            Deliver(p.Phase, p);
+        }
+        while (e < exits.Length) Deliver(Phase.Exit, exits[e++]);
+        _exits.Clear();
     }
 
-    private void Gather(World world)
+    /// <summary>A pair that touched before: it stays, or, when a side was switched off or turned trigger since, exits and enters again.</summary>
+    private void Refresh(ref Pair pair)
     {
-        // Cleared before the walk: a callback after it that ends a contact makes the next step walk again.
-        _touchingChanged = false;
-        var head = world.ContactList;
-        for (var c = head.Next; c != head; c = c.Next)
+        int generationA = pair.A.Generation, generationB = pair.B.Generation;
+        bool trigger = pair.A.IsTrigger || pair.B.IsTrigger;
+        pair.Phase = Phase.Stay;
+        if (generationA != pair.GenerationA || generationB != pair.GenerationB || trigger != pair.IsTrigger)
         {
-            // Trigger contacts are touching but switched off (see PhysicsWorld), so Enabled says nothing here.
+            _exits.Add(pair);
+            (pair.GenerationA, pair.GenerationB, pair.IsTrigger, pair.Phase) = (generationA, generationB, trigger, Phase.Enter);
+        }
+        ReadSurface(ref pair);
+    }
+
+    /// <summary>
+    /// The first touching contact between the two as Aether's world lists them, found on one side's body (a
+    /// moving body's list is the short one); null when a side is not live.
+    /// </summary>
+    private static Contact? FirstTouching(Collider a, Collider b)
+    {
+        var body = (a.AttachedRigidbody is null ? b : a).LiveBody;
+        if (body is null || a.LiveBody is null || b.LiveBody is null) return null;
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
             if (!c.IsTouching) continue;
-            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
-            _keys.Add(a.Id < b.Id ? (long)a.Id << 32 | (uint)b.Id : (long)b.Id << 32 | (uint)a.Id);
-            _order.Add(_gathered.Count);
-            _gathered.Add(c);
+            object tagA = c.FixtureA.Tag, tagB = c.FixtureB.Tag;
+            if ((tagA == a && tagB == b) || (tagA == b && tagB == a)) return c;
         }
-        // Sorting plain numbers keeps the comparisons inlined and the moves small; each pair is made once, after.
-        var keys = CollectionsMarshal.AsSpan(_keys);
-        var order = CollectionsMarshal.AsSpan(_order);
-        keys.Sort(order);
-        for (int k = 0; k < keys.Length; k++)
+        return null;
+    }
+
+    /// <summary>The normal from A's side and the first point of a solid pair's contact now; a trigger's has none.</summary>
+    private static void ReadSurface(ref Pair pair)
+    {
+        var c = pair.Contact;
+        if (pair.IsTrigger || c.Manifold.PointCount == 0)
         {
-            // Several fixtures or contacts of one pair collapse into the one listed first.
-            int first = order[k];
-            while (k + 1 < keys.Length && keys[k + 1] == keys[k]) first = Math.Min(first, order[++k]);
-            var c = _gathered[first];
-            var (a, b) = ((Collider)c.FixtureA.Tag, (Collider)c.FixtureB.Tag);
-            _current.Add(a.Id < b.Id ? MakePair(c, a, b, keys[k]) : MakePair(c, b, a, keys[k]));
+            (pair.Normal, pair.Point) = (default, default);
+            return;
         }
-        _gathered.Clear();
-        _keys.Clear();
-        _order.Clear();
-    }
-
-    /// <summary>The pair as contact <paramref name="c"/> shows it now; <paramref name="a"/> is the lower-created side.</summary>
-    private bool AllCurrent()
-    {
-        foreach (ref readonly var p in CollectionsMarshal.AsSpan(_previous))
-            if (!p.IsCurrent) return false;
-        return true;
-    }
-
-    private static Pair MakePair(Contact c, Collider a, Collider b, long key)
-    {
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        var (normal, point) = Surface(c, a, trigger);
-        return new Pair(a, b, key, c, a.Generation, b.Generation, trigger, normal, point);
-    }
-
-    /// <summary>The normal from <paramref name="a"/>'s side and the first point of a solid pair's contact; nothing for a trigger's.</summary>
-    private static (Vector2 Normal, Vector2 Point) Surface(Contact c, Collider a, bool trigger)
-    {
-        Vector2 normal = default, point = default;
-        if (!trigger && c.Manifold.PointCount > 0)
-        {
-            c.GetWorldManifold(out var n, out var points);
-            normal = n.ToNumerics();
-            point = points[0].ToNumerics();
-        }
+        c.GetWorldManifold(out var normal, out var points);
         // Aether's normal points from its fixture A towards its B.
-        if (c.FixtureA.Tag != a) normal = -normal;
-        return (normal, point);
+        pair.Normal = c.FixtureA.Tag == pair.A ? normal.ToNumerics() : -normal.ToNumerics();
+        pair.Point = points[0].ToNumerics();
     }
 
     private void Deliver(Phase phase, in Pair pair)

@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld
     public int OverlapCircle(Vector2 center, float radius, LayerMask mask, Span<Collider> results, bool includeTriggers = true)
     {
         if (!(radius > 0f)) return 0;
-        _queryCircle.Radius = radius;
+        // Aether works the circle's mass out again at every change of radius.
+        if (_queryCircle.Radius != radius) _queryCircle.Radius = radius;
         var xf = new ATransform(center.ToAether(), 0f);
         var extent = new AVector2(radius, radius);
         var aabb = new AABB(xf.p - extent, xf.p + extent);
@@ -120,7 +121,7 @@ public sealed partial class PhysicsWorld
 
     private Collider? Candidate(Fixture fixture)
     {
-        if (fixture.Tag is not Collider c) return null;
+        var c = Collider.Of(fixture);
         if (c.IsTrigger && !_queryTriggers) return null;
         return _queryMask.Contains(c.GameObject.Layer) ? c : null;
     }
@@ -173,12 +174,13 @@ public sealed partial class PhysicsWorld
     private static bool Touches(Shape a, ref ATransform xfA, Shape b, ref ATransform xfB)
     {
         var manifold = new Manifold();
-        switch (a, b)
+        // By shape type: a cast to a shape's own class is a single check, a failed type test is a call.
+        switch (a.ShapeType, b.ShapeType)
         {
-            case (CircleShape ca, CircleShape cb): AetherCollision.CollideCircles(ref manifold, ca, ref xfA, cb, ref xfB); break;
-            case (PolygonShape pa, CircleShape cb): AetherCollision.CollidePolygonAndCircle(ref manifold, pa, ref xfA, cb, ref xfB); break;
-            case (CircleShape ca, PolygonShape pb): AetherCollision.CollidePolygonAndCircle(ref manifold, pb, ref xfB, ca, ref xfA); break;
-            case (PolygonShape pa, PolygonShape pb): AetherCollision.CollidePolygons(ref manifold, pa, ref xfA, pb, ref xfB); break;
+            case (ShapeType.Circle, ShapeType.Circle): AetherCollision.CollideCircles(ref manifold, (CircleShape)a, ref xfA, (CircleShape)b, ref xfB); break;
+            case (ShapeType.Polygon, ShapeType.Circle): AetherCollision.CollidePolygonAndCircle(ref manifold, (PolygonShape)a, ref xfA, (CircleShape)b, ref xfB); break;
+            case (ShapeType.Circle, ShapeType.Polygon): AetherCollision.CollidePolygonAndCircle(ref manifold, (PolygonShape)b, ref xfB, (CircleShape)a, ref xfA); break;
+            case (ShapeType.Polygon, ShapeType.Polygon): AetherCollision.CollidePolygons(ref manifold, (PolygonShape)a, ref xfA, (PolygonShape)b, ref xfB); break;
             default: return false;
         }
         return manifold.PointCount > 0;

@@ -54,14 +54,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].BeforeStep(gravity, dt);
         _world.Step(dt);
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].AfterStep();
-        _contacts.Update(_world, Runtime.Log);
+        _contacts.Update(Runtime.Log);
     }
 
     // Triggers are ordinary fixtures whose contacts are switched off before the solver sees them: Aether's own
     // sensor path tests overlaps with a routine that allocates on every call, this one never does.
     private static void KeepTriggersFromPushing(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is Collider { IsTrigger: true } || contact.FixtureB.Tag is Collider { IsTrigger: true })
+        if (Collider.Of(contact.FixtureA).IsTrigger || Collider.Of(contact.FixtureB).IsTrigger)
             contact.Enabled = false;
     }
 

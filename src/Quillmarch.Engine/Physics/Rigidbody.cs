@@ -191,8 +191,8 @@ public sealed class Rigidbody : Component
             var contact = edge.Contact;
             if (!contact.IsTouching) continue;
             var (own, other) = contact.FixtureA.Body == _body ? (contact.FixtureA, contact.FixtureB) : (contact.FixtureB, contact.FixtureA);
-            if (own.Tag is not Collider mine || other.Tag is not Collider theirs) continue;
-            if (!includeTriggers && (mine.IsTrigger || theirs.IsTrigger)) continue;
+            var theirs = Collider.Of(other);
+            if (!includeTriggers && (Collider.Of(own).IsTrigger || theirs.IsTrigger)) continue;
             if (mask.Contains(theirs.GameObject.Layer)) return true;
         }
         return false;

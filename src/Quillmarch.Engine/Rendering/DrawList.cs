@@ -25,7 +25,8 @@ public struct DrawCommand
     public string? Sprite;
     public Matrix3x2 Transform;
     public Color Color;
-    public string? Text;
+    /// <summary>A text's characters: a string's, or a number's in its label's own buffer (read them while drawing this frame).</summary>
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public TextAlign Align;
     public float Outline;
@@ -63,7 +64,7 @@ public sealed class DrawList
     public void Rect(DrawSpace space, int layer, int order, in Matrix3x2 world, Vector2 size, Vector2 pivot, Color color) =>
         Add(new DrawCommand { Kind = DrawKind.Rect, Space = space, Layer = layer, Order = order, Transform = Quad(space, size, pivot) * world, Color = color });
 
-    public void Text(DrawSpace space, int layer, int order, string text, Vector2 position, float fontSize, Color color, TextAlign align = TextAlign.Center, float outline = 0, Color outlineColor = default) =>
+    public void Text(DrawSpace space, int layer, int order, ReadOnlyMemory<char> text, Vector2 position, float fontSize, Color color, TextAlign align = TextAlign.Center, float outline = 0, Color outlineColor = default) =>
         Add(new DrawCommand { Kind = DrawKind.Text, Space = space, Layer = layer, Order = order, Text = text, Transform = Matrix3x2.CreateTranslation(position), FontSize = fontSize, Color = color, Align = align, Outline = outline, OutlineColor = outlineColor });
 
     public void Sort() => _items.AsSpan(0, Count).Sort(s_compare);

@@ -52,6 +52,14 @@ public sealed class SequenceScheduler
 
     public void Stop(Sequence? seq) => seq?.Finish();
 
+    /// <summary>Whether a sequence is running <paramref name="routine"/> as the routine it was started with (a kept routine object that runs again).</summary>
+    public bool IsRunning(IEnumerator<object?> routine)
+    {
+        foreach (var s in _running)
+            if (!s.IsDone && s.Routine == routine) return true;
+        return false;
+    }
+
     public void StopAll(Component owner)
     {
         foreach (var s in _running)
@@ -141,7 +149,7 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator<object?> routine, bool spare)
     {
         Owner = owner;
-        Top = routine;
+        Routine = Top = routine;
         IsSpare = spare;
     }
 
@@ -151,6 +159,8 @@ public sealed class Sequence
     public bool IsDone { get; private set; }
     /// <summary>The routine running now: the started one, or the nested routine it yielded.</summary>
     internal IEnumerator<object?>? Top { get; private set; }
+    /// <summary>The routine it was started with.</summary>
+    internal IEnumerator<object?>? Routine { get; private set; }
 
     // Made only when a routine yields another: most never do, and their start allocates no stack.
     private Stack<IEnumerator<object?>>? _callers;
@@ -179,7 +189,7 @@ public sealed class Sequence
     internal Sequence Drop()
     {
         Owner = null!;
-        Top = null;
+        Routine = Top = null;
         _callers?.Clear();
         return this;
     }
@@ -187,7 +197,7 @@ public sealed class Sequence
     internal Sequence Reuse(Component owner, IEnumerator<object?> routine)
     {
         Owner = owner;
-        Top = routine;
+        Routine = Top = routine;
         IsDone = false;
         _wait = WaitKind.None;
         return this;

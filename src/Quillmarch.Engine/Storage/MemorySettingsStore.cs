@@ -6,16 +6,16 @@ namespace Quillmarch.Engine.Storage;
 /// </summary>
 public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly TransactionUndo _transaction = new();
 
     /// <summary>Everything stored (an int or a text per key): what a test compares two profiles by.</summary>
-    public IReadOnlyDictionary<string, object> Values => _values;
+    public IReadOnlyDictionary<string, StoredValue> Values => _values;
 
     public string? SaveProblem { get; } = saveProblem;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v.IntOr(defaultValue) : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v.TextOr(defaultValue) : defaultValue;
     public void SetInt(string key, int value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value);
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -23,7 +23,7 @@ public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsS
     public void Transaction<TState>(TState state, Action<TState> writes) => _transaction.Run(state, writes);
     public void RetryWrites() { }
 
-    private void Set(string key, object value)
+    private void Set(string key, StoredValue value)
     {
         _transaction.Remember(_values, key);
         _values[key] = value;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Timing;
@@ -18,7 +19,9 @@ namespace Quillmarch.Engine.Storage;
 ///   memory, <see cref="RetryWrites"/> tries the kept writes again without waiting, and closing tries once more.
 ///   Meanwhile <see cref="SaveProblem"/> says why; the log has one error when saving stops and one line when it
 ///   works again.
-/// - Keys and values travel only as parameters of prepared commands.
+/// - Keys and values travel only as parameters of prepared commands. A write binds them into statements
+///   prepared when the file is opened, through SQLite's own calls and one reused UTF-8 buffer, so it allocates
+///   nothing (the library's commands cost about 600 B a write).
 /// - The whole profile is read once on opening and kept in memory; reads answer from there (no query and no
 ///   allocation per read, so a sound or a frame may read the profile freely).
 /// - A row without a text key is skipped; a row of the other kind (or a hand-edited value of the wrong storage
@@ -50,16 +53,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Log _log;
     private readonly int _busyMilliseconds;
 
-    /// <summary>The connection that writes, with its prepared write; both null while the file cannot be opened for writing.</summary>
+    /// <summary>The connection that writes, with its prepared statements; all null while the file cannot be opened for writing.</summary>
     private SqliteConnection? _connection;
-    private SqliteCommand? _set;
+    private sqlite3_stmt? _begin, _set, _commit;
 
-    /// <summary>Every row: an int, a string, or <see cref="Unreadable"/> for a row of the wrong storage type.</summary>
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    private static readonly object Unreadable = new();
+    /// <summary>The UTF-8 of the text being bound; SQLite copies a bound text, so one buffer serves every parameter.</summary>
+    private byte[] _utf8 = new byte[256];
 
-    /// <summary>Writes the file has not taken yet: the latest of each key with its kind.</summary>
-    private readonly Dictionary<string, (string Kind, object Value)> _unsaved = new(StringComparer.Ordinal);
+    /// <summary>Every row: an int, a string, or <see cref="StoredValue.Unreadable"/> for a row of the wrong storage type.</summary>
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Writes the file has not taken yet: the latest of each key.</summary>
+    private readonly Dictionary<string, StoredValue> _unsaved = new(StringComparer.Ordinal);
 
     private readonly TransactionUndo _transaction = new();
 
@@ -109,15 +114,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v.IntOr(defaultValue) : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string text ? text : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v.TextOr(defaultValue) : defaultValue;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void SetInt(string key, int value) => Set(key, "int", value);
+    public void SetInt(string key, int value) => Set(key, value);
 
-    public void SetString(string key, string value) => Set(key, "text", value);
+    public void SetString(string key, string value) => Set(key, value);
 
     public void RetryWrites() => SaveKept(TimeSpan.Zero);
 
@@ -166,12 +171,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _ => "the profile cannot be written",
     };
 
-    private void Set(string key, string kind, object value)
+    private void Set(string key, StoredValue value)
     {
         _transaction.Remember(_values, key);
         _transaction.Remember(_unsaved, key);
         _values[key] = value;
-        _unsaved[key] = (kind, value);
+        _unsaved[key] = value;
         if (!_transaction.Open) SaveNow();
     }
 
@@ -201,27 +206,31 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private void OpenWriter(bool loadValues)
     {
         var connection = Connect(FilePath, SqliteOpenMode.ReadWriteCreate);
+        sqlite3_stmt? begin = null, set = null, commit = null;
         try
         {
             connection.Open();
+            var db = connection.Handle!;
             // A retry must not sit in the library's second-long wait for a lock still held: ask once, at once.
-            if (!loadValues) TakeLockOnce(connection.Handle!);
+            if (!loadValues) TakeLockOnce(db);
             if (!CheckSchema(connection)) Execute(connection, PrefsTable);
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
             if (loadValues) LoadAll(connection);
-            _set = Prepare(connection, "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) "
-                + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$kind", "$value");
-            _connection = connection;
+            begin = Prepare(db, "BEGIN IMMEDIATE");
+            set = Prepare(db, "INSERT INTO prefs(key, kind, value) VALUES (?1, ?2, ?3) "
+                + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            commit = Prepare(db, "COMMIT");
+            (_connection, _begin, _set, _commit) = (connection, begin, set, commit);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            connection.Dispose();
+            Close(connection, begin, set, commit);
             throw new InvalidDataException(e.Message, e);
         }
         catch
         {
-            connection.Dispose();
+            Close(connection, begin, set, commit);
             throw;
         }
     }
@@ -263,10 +272,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void CloseWriter()
     {
-        _set?.Dispose();
-        _connection?.Dispose();
-        _set = null;
-        _connection = null;
+        Close(_connection, _begin, _set, _commit);
+        (_connection, _begin, _set, _commit) = (null, null, null, null);
+    }
+
+    /// <summary>Finalizes the statements, then closes the connection they were prepared on.</summary>
+    private static void Close(SqliteConnection? connection, sqlite3_stmt? begin, sqlite3_stmt? set, sqlite3_stmt? commit)
+    {
+        begin?.Dispose();
+        set?.Dispose();
+        commit?.Dispose();
+        connection?.Dispose();
     }
 
     /// <summary>Writes every kept value in one transaction, waiting at most <paramref name="wait"/> for a lock.</summary>
@@ -277,15 +293,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         raw.sqlite3_busy_timeout(db, (int)wait.TotalMilliseconds);
         try
         {
-            SqliteException.ThrowExceptionForRC(raw.sqlite3_exec(db, "BEGIN IMMEDIATE"), db);
-            foreach (var (key, (kind, value)) in _unsaved)
-            {
-                _set!.Parameters[0].Value = key;
-                _set.Parameters[1].Value = kind;
-                _set.Parameters[2].Value = value;
-                _set.ExecuteNonQuery();
-            }
-            SqliteException.ThrowExceptionForRC(raw.sqlite3_exec(db, "COMMIT"), db);
+            Run(db, _begin!);
+            foreach (var (key, value) in _unsaved) Write(db, key, value);
+            Run(db, _commit!);
         }
         catch (SqliteException e)
         {
@@ -305,6 +315,48 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _unsaved.Clear();
     }
 
+    /// <summary>Writes one value within the open transaction: every parameter bound afresh.</summary>
+    private void Write(sqlite3 db, string key, StoredValue value)
+    {
+        var set = _set!;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 1, Utf8(key)), db);
+        if (value.Kind == StoredKind.Text)
+        {
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 2, "text"u8), db);
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 3, Utf8(value.Text!)), db);
+        }
+        else
+        {
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(set, 2, "int"u8), db);
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int(set, 3, value.Number), db);
+        }
+        Run(db, set);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> in UTF-8, in the reused buffer (valid until the next call). An empty text is an
+    /// empty span, which SQLite's binding stores as an empty text, not as NULL.
+    /// </summary>
+    private ReadOnlySpan<byte> Utf8(string text)
+    {
+        int length;
+        while (!Encoding.UTF8.TryGetBytes(text, _utf8, out length)) _utf8 = new byte[_utf8.Length * 2];
+        return _utf8.AsSpan(0, length);
+    }
+
+    /// <summary>Steps a prepared statement that returns no rows and readies it for its next run; throws what SQLite answered.</summary>
+    private static void Run(sqlite3 db, sqlite3_stmt statement)
+    {
+        try
+        {
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_step(statement), db);
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+        }
+    }
+
     private void LoadAll(SqliteConnection connection)
     {
         using var all = connection.CreateCommand();
@@ -320,29 +372,24 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 continue;
             }
             string key = reader.GetString(0);
-            object value = (reader.GetString(1), reader.GetString(4)) switch
+            StoredValue value = (reader.GetString(1), reader.GetString(4)) switch
             {
                 ("int", "integer") when reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and long n => (int)n,
                 ("text", "text") => reader.GetString(2),
-                _ => Unreadable,
+                _ => StoredValue.Unreadable,
             };
             _values[key] = value;
-            if (value == Unreadable) unreadable.Add(key);
+            if (value.Kind == StoredKind.Unreadable) unreadable.Add(key);
         }
         if (keyless > 0) _log.Warning($"The profile '{FilePath}' has rows without a text key ({keyless}); they are skipped.");
         if (unreadable.Count > 0)
             _log.Warning($"The profile '{FilePath}' has values not of their kind ({unreadable.Count}), read as the game's defaults: {string.Join(", ", unreadable.Take(10))}");
     }
 
-    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] moreParameters)
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.Add("$key", SqliteType.Text);
-        // No declared type: an int must bind as an integer and a text as a text.
-        foreach (var name in moreParameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        command.Prepare();
-        return command;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(db, sql, out var statement), db);
+        return statement;
     }
 
     /// <summary>

@@ -6,9 +6,9 @@ namespace Quillmarch.Engine.Storage;
 /// </summary>
 internal sealed class TransactionUndo
 {
-    // Entries, not closures: remembering a key allocates nothing but the box of an old value that is a struct.
+    // Entries hold the old value as it was, unboxed: remembering a key allocates nothing once the lists have grown.
     private readonly List<Entry> _undo = new();
-    private readonly HashSet<(object Table, string Key)> _touched = new();
+    private readonly HashSet<(Dictionary<string, StoredValue> Table, string Key)> _touched = new();
     private int _depth;
 
     public bool Open => _depth > 0;
@@ -31,7 +31,8 @@ internal sealed class TransactionUndo
                 for (int i = _undo.Count - 1; i >= 0; i--)
                 {
                     var e = _undo[i];
-                    e.Restore(e.Table, e.Key, e.Had, e.Before);
+                    if (e.Had) e.Table[e.Key] = e.Before;
+                    else e.Table.Remove(e.Key);
                 }
                 Forget();
             }
@@ -43,25 +44,14 @@ internal sealed class TransactionUndo
     }
 
     /// <summary>Within a transaction, keeps <paramref name="key"/>'s entry of <paramref name="table"/> as it was before its first change.</summary>
-    public void Remember<T>(Dictionary<string, T> table, string key)
+    public void Remember(Dictionary<string, StoredValue> table, string key)
     {
         if (!Open || !_touched.Add((table, key))) return;
         bool had = table.TryGetValue(key, out var before);
-        _undo.Add(new Entry(table, key, had, before, Restorer<T>.Restore));
+        _undo.Add(new Entry(table, key, had, before));
     }
 
-    private readonly record struct Entry(object Table, string Key, bool Had, object? Before, Action<object, string, bool, object?> Restore);
-
-    /// <summary>Puts a key of a table of <typeparamref name="T"/> back: one delegate per kind of table.</summary>
-    private static class Restorer<T>
-    {
-        public static readonly Action<object, string, bool, object?> Restore = static (table, key, had, before) =>
-        {
-            var entries = (Dictionary<string, T>)table;
-            if (had) entries[key] = (T)before!;
-            else entries.Remove(key);
-        };
-    }
+    private readonly record struct Entry(Dictionary<string, StoredValue> Table, string Key, bool Had, StoredValue Before);
 
     private void Forget()
     {

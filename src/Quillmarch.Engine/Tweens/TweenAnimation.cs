@@ -8,10 +8,12 @@ namespace Quillmarch.Engine.Tweens;
 /// A prepared tween set up on an object in a scene layout (a pulsing badge, a win effect): built once, when the
 /// object first wakes or when first controlled, and kept for <see cref="Pause"/>, <see cref="Play"/>,
 /// <see cref="Restart"/> and <see cref="Rewind"/> until the object is destroyed. Set it up before it wakes.
+/// A layout may make the tween ahead (<see cref="MakeAhead"/>): the wake then only hands it to the runner.
 /// </summary>
 public sealed class TweenAnimation : Component
 {
     private Tween? _tween;
+    private bool _running;
 
     public TweenProperty Property { get; set; } = TweenProperty.LocalPosition;
 
@@ -31,7 +33,28 @@ public sealed class TweenAnimation : Component
     /// <summary>Plays as soon as the object wakes; otherwise it waits, paused, for a control call.</summary>
     public bool AutoPlay { get; set; } = true;
 
-    public Tween Tween => _tween ??= Build();
+    public Tween Tween
+    {
+        get
+        {
+            if (!_running)
+            {
+                Runtime.Tweens.Add(MakeAhead()._tween!);
+                _running = true;
+            }
+            return _tween!;
+        }
+    }
+
+    /// <summary>
+    /// Makes the tween now (in a scene's load), not yet running: it starts when the object wakes or is first
+    /// controlled, from the values and at the time a tween made then would, and the wake allocates nothing.
+    /// </summary>
+    public TweenAnimation MakeAhead()
+    {
+        _tween ??= Make();
+        return this;
+    }
 
     public void Play() => Tween.Play();
     public void Pause() => Tween.Pause();
@@ -42,14 +65,14 @@ public sealed class TweenAnimation : Component
 
     protected internal override void OnDestroy() => _tween?.Kill();
 
-    private Tween Build()
+    private Tween Make()
     {
-        var tween = Property switch
+        Tween tween = Property switch
         {
-            TweenProperty.Alpha => (GetComponent<Renderer>()
-                ?? throw new InvalidOperationException($"The alpha animation on '{Name}' needs a renderer on its object.")).FadeTo(TargetValue, Duration),
-            TweenProperty.LocalRotation => TweenExtensions.Start(Transform, Property, new Vector2(TargetValue, 0f), Duration),
-            _ => TweenExtensions.Start(Transform, Property, Target, Duration),
+            TweenProperty.Alpha => TweenExtensions.Fade(GetComponent<Renderer>()
+                ?? throw new InvalidOperationException($"The alpha animation on '{Name}' needs a renderer on its object."), TargetValue, Duration),
+            TweenProperty.LocalRotation => new TransformTween(Transform, Property, new Vector2(TargetValue, 0f), Duration),
+            _ => new TransformTween(Transform, Property, Target, Duration),
         };
         tween.SetEase(Ease).SetDelay(Delay).SetLoops(Loops, LoopType).SetUnscaled(Unscaled).SetAutoKill(false);
         return AutoPlay ? tween : tween.Pause();

@@ -33,9 +33,11 @@ public static class TweenExtensions
 
     /// <summary>Fades the renderer's colour alpha to <paramref name="alpha"/> (0..1).</summary>
     public static Tween FadeTo(this Renderer renderer, float alpha, float duration) =>
-        renderer.Runtime.Tweens
-            .To(() => renderer.Color.Alpha, a => renderer.Color = renderer.Color.WithAlpha(a), alpha, duration)
-            .SetLink(renderer.GameObject);
+        renderer.Runtime.Tweens.Add(Fade(renderer, alpha, duration));
+
+    /// <summary>The fade of <see cref="FadeTo"/>, not yet handed to the runner.</summary>
+    internal static Tween Fade(Renderer renderer, float alpha, float duration) =>
+        new FloatTween(() => renderer.Color.Alpha, a => renderer.Color = renderer.Color.WithAlpha(a), alpha, duration).SetLink(renderer.GameObject);
 
     /// <summary>Kills the tweens of this transform's object; answers how many.</summary>
     public static int KillTweens(this Transform transform, bool complete = false) =>

@@ -59,7 +59,7 @@ public readonly struct UiDrawContext
 
     /// <summary>Text whose line box (one font size tall) has its top at <paramref name="anchor"/>'s y and its
     /// left edge, centre or right edge at its x, as <paramref name="align"/> says.</summary>
-    public void Text(string text, Vector2 anchor, float fontSize, Color color, TextAlign align, float outline, Color outlineColor)
+    public void Text(ReadOnlyMemory<char> text, Vector2 anchor, float fontSize, Color color, TextAlign align, float outline, Color outlineColor)
     {
         color = Fade(color);
         if (color.A == 0) return;

@@ -13,14 +13,17 @@ public enum VerticalAlign : byte { Top, Middle, Bottom }
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _value = "";
+    // Null while the text shows characters written into its buffer (SetChars); made from them when read.
+    private string? _value = "";
+    private char[] _chars = [];
+    private int _length;
     private int _lines = 1;
 
     public Text() => RaycastTarget = false;
 
     public string Value
     {
-        get => _value;
+        get => _value ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
@@ -29,6 +32,27 @@ public sealed class Text : Graphic
             _lines = 1 + value.AsSpan().Count('\n');
         }
     }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into the text's own buffer: a number formatted on the stack shows
+    /// without a string. The buffer grows to the longest text shown; <see cref="ReserveChars"/> makes it ahead.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.Length > _chars.Length) _chars = new char[chars.Length];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _value = null;
+        _lines = 1 + chars.Count('\n');
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> characters, so that showing a number later allocates nothing.</summary>
+    public void ReserveChars(int count)
+    {
+        if (count > _chars.Length) Array.Resize(ref _chars, count);
+    }
+
+    private ReadOnlyMemory<char> Shown => _value is null ? _chars.AsMemory(0, _length) : _value.AsMemory();
 
     public float FontSize { get; set; } = 40;
     public TextAlign Align { get; set; } = TextAlign.Center;
@@ -42,7 +66,8 @@ public sealed class Text : Graphic
 
     protected internal override void Populate(in UiDrawContext context)
     {
-        if (_value.Length == 0) return;
+        var shown = Shown;
+        if (shown.IsEmpty) return;
         var rt = RectTransform;
         var r = rt.LocalRect;
         float block = _lines * FontSize;
@@ -51,7 +76,7 @@ public sealed class Text : Graphic
         var m = rt.LocalToCanvas;
         float scale = new Vector2(m.M21, m.M22).Length();
         if (ShadowColor.A > 0)
-            context.Text(_value, Vector2.Transform(new Vector2(x, y) + ShadowOffset, m), FontSize * scale, ShadowColor, Align, Outline * scale, ShadowColor);
-        context.Text(_value, Vector2.Transform(new Vector2(x, y), m), FontSize * scale, Color, Align, Outline * scale, OutlineColor);
+            context.Text(shown, Vector2.Transform(new Vector2(x, y) + ShadowOffset, m), FontSize * scale, ShadowColor, Align, Outline * scale, ShadowColor);
+        context.Text(shown, Vector2.Transform(new Vector2(x, y), m), FontSize * scale, Color, Align, Outline * scale, OutlineColor);
     }
 }

@@ -21,6 +21,11 @@ public sealed class EventDispatcher : Component
     public static EventDispatcher? Instance;
 
     private readonly Dictionary<EventID, List<Action<Component, object?>>> _listenersDict = new();
+    // Lists whose entries were removed, for the next event that gains a listener: a listener of a new scene
+    // registering after the load's sweep emptied its event allocates no list.
+    private readonly Stack<List<Action<Component, object?>>> _emptyLists = new();
+    // Posts under way: a list emptied during one may still be walked by it, so none is reused meanwhile.
+    private int _posting;
 
     /// <summary>For tests: the table as it stands.</summary>
     internal IReadOnlyDictionary<EventID, List<Action<Component, object?>>> Listeners => _listenersDict;
@@ -43,7 +48,7 @@ public sealed class EventDispatcher : Component
                 nameof(callback));
         if (!_listenersDict.TryGetValue(eventID, out var list))
         {
-            list = new List<Action<Component, object?>>(4);
+            list = _posting == 0 && _emptyLists.TryPop(out var empty) ? empty : new List<Action<Component, object?>>(4);
             _listenersDict.Add(eventID, list);
         }
         list.Add(callback);
@@ -52,6 +57,7 @@ public sealed class EventDispatcher : Component
     public void PostEvent(EventID eventID, Component sender, object? param)
     {
         if (!_listenersDict.TryGetValue(eventID, out var list)) return;
+        _posting++;
         for (int i = 0; i < list.Count; i++)
         {
             var callback = list[i];
@@ -59,12 +65,13 @@ public sealed class EventDispatcher : Component
             try { callback(sender, param); }
             catch (Exception e) { Runtime.Log.Exception(e, $"Listener of {eventID} failed"); }
         }
+        _posting--;
     }
 
     public void RemoveListener(EventID eventID, Action<Component, object?> callback)
     {
         if (!_listenersDict.TryGetValue(eventID, out var list)) return;
-        if (list.Remove(callback) && list.Count == 0) _listenersDict.Remove(eventID);
+        if (list.Remove(callback) && list.Count == 0) Drop(eventID, list);
     }
 
     public void ClearAllListener() => _listenersDict.Clear();
@@ -76,8 +83,14 @@ public sealed class EventDispatcher : Component
         {
             for (int i = list.Count - 1; i >= 0; i--)
                 if (IsOwnerDestroyed(list[i])) list.RemoveAt(i);
-            if (list.Count == 0) _listenersDict.Remove(eventID);
+            if (list.Count == 0) Drop(eventID, list);
         }
+    }
+
+    private void Drop(EventID eventID, List<Action<Component, object?>> empty)
+    {
+        _listenersDict.Remove(eventID);
+        _emptyLists.Push(empty);
     }
 
     private void SweepAfterLoad(Scene _) => RemoveRedundancies();

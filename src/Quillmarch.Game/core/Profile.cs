@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Quillmarch.Game;
@@ -20,6 +21,10 @@ public static class Profile
     public const string LastLogOutFormat = "yyyy-MM-dd HH:mm:ss";
 
     private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
+
+    // Each entry's keys composed once: the skin and hat lists and the wheel's deal read every entry's state again
+    // and again. Shared by every run, hence the concurrent table.
+    private static readonly ConcurrentDictionary<(string Name, int Id), string> s_entryKeys = new();
 
     /// <summary>Part of the app run's reset: a new run warns afresh.</summary>
     internal static void Reset() => s_warned.Clear();
@@ -103,7 +108,7 @@ public static class Profile
     private static int Percent(string key) => Math.Clamp(PlayerPrefs.GetInt(key, 100), 0, 100);
 
     /// <summary>The key of one catalogue entry's value: the name directly followed by the id in plain decimal.</summary>
-    public static string EntryKey(string name, int id) => name + id.ToString(CultureInfo.InvariantCulture);
+    public static string EntryKey(string name, int id) => s_entryKeys.GetOrAdd((name, id), static k => k.Name + k.Id.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// A per-entry value (<see cref="StringDefine.UnlockedSkin"/>, <see cref="StringDefine.CurrentAdsSkin"/>,

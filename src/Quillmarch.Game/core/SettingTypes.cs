@@ -21,13 +21,23 @@ public enum AttackCharge
 /// <summary>The stored texts of the settings' choices: the member's name in lower case ("auto", "toggle").</summary>
 public static class SettingTexts
 {
-    public static string Of<T>(T value) where T : struct, Enum => value.ToString().ToLowerInvariant();
+    public static string Of<T>(T value) where T : struct, Enum
+    {
+        int i = Array.IndexOf(Choices<T>.Values, value);
+        return i >= 0 ? Choices<T>.Texts[i] : value.ToString().ToLowerInvariant();
+    }
 
     /// <summary>The choice a stored text names, or <paramref name="fallback"/> for anything else (absent, misspelt, a number).</summary>
     public static T Parse<T>(string text, T fallback) where T : struct, Enum
     {
-        foreach (var value in Enum.GetValues<T>())
-            if (string.Equals(Of(value), text, StringComparison.Ordinal)) return value;
-        return fallback;
+        int i = Array.IndexOf(Choices<T>.Texts, text);
+        return i >= 0 ? Choices<T>.Values[i] : fallback;
+    }
+
+    /// <summary>A setting's choices and their texts, made once: a match reads the attack's setting at every press.</summary>
+    private static class Choices<T> where T : struct, Enum
+    {
+        public static readonly T[] Values = Enum.GetValues<T>();
+        public static readonly string[] Texts = Array.ConvertAll(Values, v => v.ToString().ToLowerInvariant());
     }
 }

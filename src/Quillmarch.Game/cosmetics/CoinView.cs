@@ -52,6 +52,7 @@ public sealed class CoinView : Component
         var pill = Ui.Image(screen, "CoinView", Anchor.TopRight, new Vector2(280, 72), Spot, sprite: "ui/counter_pill", raycastTarget: false).RectTransform;
         Ui.Image(pill, "Coin", Anchor.Left, new Vector2(92, 92), new Vector2(-22, 0), sprite: "icons/coin", preserveAspect: true, raycastTarget: false);
         var amount = Ui.Text(pill, "Amount", Anchor.Stretch, new Vector2(-100, 0), new Vector2(34, 0), fontSize: 44);
+        amount.ReserveChars(MyUtil.MoneyChars);
         return pill.GameObject.AddComponent(new CoinView { amountTxt = amount });
     }
 
@@ -70,7 +71,7 @@ public sealed class CoinView : Component
         if (GameObject.ActiveInHierarchy) RunCoroutine(ScaleIE(_pulse));
     }
 
-    private void Show() => amountTxt.Value = MyUtil.FormatMoney(Profile.Coin);
+    private void Show() => MyUtil.ShowMoney(amountTxt, Profile.Coin);
 
     /// <summary>
     /// Two pulses, each half linear and landing exactly on its end; one routine, so a change of the balance makes no

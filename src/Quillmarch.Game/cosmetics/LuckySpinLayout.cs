@@ -56,7 +56,7 @@ public static class LuckySpinLayout
         {
             Property = TweenProperty.LocalScale, Target = new Vector2(1.18f), Duration = 0.5f, Ease = Ease.InOutSine, Loops = -1, LoopType = LoopType.Yoyo,
             Unscaled = true, AutoPlay = false,
-        });
+        }).MakeAhead();
         var shown = Ui.Panel(result, "Prize", Anchor.Center, new Vector2(300, 300));
         popup.resultSpinItemview = PrizeView(shown, new Vector2(230, 230), ResultPixelsPerUnit, 76);
         result.GameObject.SetActive(false);

@@ -12,6 +12,6 @@ public sealed class NameLabel : Renderer
     public override void Draw(DrawList list)
     {
         if (Text.Length == 0) return;
-        list.Text(DrawSpace.World, LayerIndex, OrderInLayer, Text, Transform.Position, FontSize, Color, TextAlign.Center, FontSize * 0.12f, OutlineColor);
+        list.Text(DrawSpace.World, LayerIndex, OrderInLayer, Text.AsMemory(), Transform.Position, FontSize, Color, TextAlign.Center, FontSize * 0.12f, OutlineColor);
     }
 }

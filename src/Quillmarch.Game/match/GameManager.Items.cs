@@ -63,7 +63,10 @@ public sealed partial class GameManager
         return (table[low].X, table[high].X);
     }
 
-    private void GenFirstItem() => RunCoroutine(GenRewardItemIE());
+    // The drops' routines, made with the scene (its load) for the match's first run of each.
+    private IEnumerator<object?>? _dropsAhead, _firstItemAhead;
+
+    private void GenFirstItem() => RunCoroutine(TakeAhead(ref _firstItemAhead) ?? GenRewardItemIE());
 
     private IEnumerator<object?> GenRewardItemIE()
     {

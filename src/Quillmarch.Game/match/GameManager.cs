@@ -76,6 +76,7 @@ public sealed partial class GameManager : Component
         this.RegisterListener(EventID.StartGame, StartGameEvent);
         this.RegisterListener(EventID.EndGameByEndTime, EndGameByEndTimeEvent);
         BuildFightersAhead();
+        (_dropsAhead, _firstItemAhead) = (GenItems(), GenRewardItemIE());
     }
 
     /// <summary>
@@ -262,7 +263,7 @@ public sealed partial class GameManager : Component
     private void StartGameEvent(Component sender, object? param)
     {
         gameState = GameState.Playing;
-        RunCoroutine(GenItems());
+        RunCoroutine(TakeAhead(ref _dropsAhead) ?? GenItems());
     }
 
     private void EndGameByEndTimeEvent(Component sender, object? param)

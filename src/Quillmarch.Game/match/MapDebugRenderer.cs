@@ -40,7 +40,7 @@ public sealed class MapDebugRenderer : Renderer
         foreach (var (column, at) in map.maxPos)
         {
             Box(list, at + new Vector2(0.3f, 1), new Vector2(0.4f), Spawn);
-            list.Text(DrawSpace.World, LayerIndex, OrderInLayer, Label(column), at + new Vector2(0.5f, 1.9f), 0.45f, Spawn, TextAlign.Center, 0.05f, Outline);
+            list.Text(DrawSpace.World, LayerIndex, OrderInLayer, Label(column).AsMemory(), at + new Vector2(0.5f, 1.9f), 0.45f, Spawn, TextAlign.Center, 0.05f, Outline);
         }
         if (map.holes is { } holes)
             for (int i = 0; i < holes.ChildCount; i++)
@@ -49,7 +49,7 @@ public sealed class MapDebugRenderer : Renderer
                 var p = marker.Position;
                 var colour = MarkerColour(marker.GameObject.Tag);
                 Frame(list, p - new Vector2(0.25f, 0), p + new Vector2(0.25f, 1), colour);
-                list.Text(DrawSpace.World, LayerIndex, OrderInLayer, marker.GameObject.Tag, p + new Vector2(0, 1.3f), 0.3f, colour, TextAlign.Center, 0.04f, Outline);
+                list.Text(DrawSpace.World, LayerIndex, OrderInLayer, marker.GameObject.Tag.AsMemory(), p + new Vector2(0, 1.3f), 0.3f, colour, TextAlign.Center, 0.04f, Outline);
             }
     }
 

@@ -34,6 +34,7 @@ public static class EndScreenLayout
         var coins = Ui.Panel(card, "Coins", Anchor.Center, new Vector2(400, 100), new Vector2(0, 110));
         Ui.Image(coins, "Coin", Anchor.Left, new Vector2(96, 96), new Vector2(40, 0), sprite: "icons/coin", preserveAspect: true, raycastTarget: false);
         ui.coinsWonTxt = Ui.Text(coins, "Amount", Anchor.Stretch, new Vector2(-150, 0), new Vector2(70, 0), fontSize: 76, color: ScreenKit.Gold, align: TextAlign.Left, outline: 6);
+        ui.coinsWonTxt.ReserveChars(MyUtil.MoneyChars);
 
         // The advert icon, the coins it adds and the "x2" badge in a row inside the button, where the focus ring never crosses them.
         ui.x2Btn = Ui.Button(card, "X2Btn", Anchor.Bottom, new Vector2(480, 140), new Vector2(0, -56), sprite: "ui/button_yellow", icon: "icons/ad", label: "", fontSize: 56);
@@ -41,7 +42,9 @@ public static class EndScreenLayout
         icon.SetAnchor(Anchor.Left);
         icon.SizeDelta = new Vector2(96, 96);
         icon.AnchoredPosition = new Vector2(34, -6);
-        ui.x2Btn.Transform.GetChild(1).GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(4, -6);
+        ui.x2CoinsTxt = ui.x2Btn.Transform.GetChild(1).GameObject.GetComponent<Text>()!;
+        ui.x2CoinsTxt.RectTransform.AnchoredPosition = new Vector2(4, -6);
+        ui.x2CoinsTxt.ReserveChars(MyUtil.MoneyChars);
         var badge = Ui.Image(ui.x2Btn.RectTransform, "X2", Anchor.Right, new Vector2(96, 56), new Vector2(-18, -6), sprite: "ui/button_red", raycastTarget: false).RectTransform;
         Ui.Text(badge, "Label", Anchor.Stretch, Vector2.Zero, new Vector2(0, -4), "x2", 36);
 

@@ -38,6 +38,8 @@ public sealed partial class GameUI
     public Image winnerAvatar = null!;
     /// <summary>The coins this match paid, shown above the doubling offer.</summary>
     public Text coinsWonTxt = null!;
+    /// <summary>The coins the doubling offer adds, on its button.</summary>
+    public Text x2CoinsTxt = null!;
     public bool processedEndGame;
 
     /// <summary>
@@ -48,7 +50,7 @@ public sealed partial class GameUI
     {
         Profile.TrialHatId = -1;
         Profile.TrialSkinName = "";
-        ui.RunCoroutine(ui.EndGameIE());
+        ui.RunCoroutine(TakeAhead(ref ui._endAhead) ?? ui.EndGameIE());
     });
 
     private IEnumerator<object?> EndGameIE()
@@ -95,9 +97,9 @@ public sealed partial class GameUI
         if (MatchTally.instance is { } tally) LifetimeStats.RecordMatch(isWin, tally, Map.instance?.Name ?? "");
 
         int gameCoin = manager?.gameCoin ?? 0;
-        coinsWonTxt.Value = MyUtil.FormatMoney(gameCoin);
+        MyUtil.ShowMoney(coinsWonTxt, gameCoin);
         x2Btn.GameObject.SetActive(false);
-        x2Btn.Transform.GetChild(1).GameObject.GetComponent<Text>()!.Value = "+" + gameCoin.ToString("#,##0", CultureInfo.CurrentCulture);
+        ShowDoubling(x2CoinsTxt, gameCoin);
         AudioManager.instance?.StopAll();
         Config.playedMatchInSession += 1;
 
@@ -135,6 +137,15 @@ public sealed partial class GameUI
             while (AdsManager.AdvertOnScreen) yield return null;
             NextMatch();
         }
+    }
+
+    /// <summary>"+1,234" in the device's grouping, without a string.</summary>
+    private static void ShowDoubling(Text label, int coins)
+    {
+        Span<char> text = stackalloc char[MyUtil.MoneyChars];
+        text[0] = '+';
+        coins.TryFormat(text[1..], out int written, "#,##0", CultureInfo.CurrentCulture);
+        label.SetChars(text[..(written + 1)]);
     }
 
     /// <summary>Adds the coins to the match's earnings and to the stored balance.</summary>

@@ -61,6 +61,7 @@ public sealed partial class GameUI : Component
     private Action _onFaderDone = null!;
     private Action<TrackEntry> _onReadyDone = null!;
     private WaitUntil _wheelClosed = null!;
+    private IEnumerator<object?>? _readyAhead, _clockAhead, _endAhead;
 
     protected override void Awake()
     {
@@ -69,6 +70,7 @@ public sealed partial class GameUI : Component
         _onFaderDone = FaderDone;
         _onReadyDone = ReadyAnimComplete;
         _wheelClosed = new WaitUntil(() => !luckySpinPopup.GameObject.ActiveSelf);
+        (_readyAhead, _clockAhead, _endAhead) = (ReadySequence(), CountDownToEndGame(), EndGameIE());
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
         changeSkinPopup.GameObject.SetActive(false);
@@ -151,7 +153,7 @@ public sealed partial class GameUI : Component
 
     private void StartGameEvent(Component sender, object? param)
     {
-        if (!offTime) RunCoroutine(CountDownToEndGame());
+        if (!offTime) RunCoroutine(TakeAhead(ref _clockAhead) ?? CountDownToEndGame());
     }
 
     private void EndGameByWinEvent(Component sender, object? param)
@@ -169,7 +171,7 @@ public sealed partial class GameUI : Component
     private void FaderDone()
     {
         faderRect.GameObject.SetActive(false);
-        RunCoroutine(ReadySequence());
+        RunCoroutine(TakeAhead(ref _readyAhead) ?? ReadySequence());
     }
 
     private IEnumerator<object?> ReadySequence()

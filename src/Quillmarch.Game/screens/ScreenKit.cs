@@ -61,7 +61,7 @@ public static class ScreenKit
         rays.GameObject.AddComponent(new TweenAnimation
         {
             Property = TweenProperty.LocalRotation, TargetValue = -360f, Duration = 12f, Ease = Ease.Linear, Loops = -1, Unscaled = true,
-        });
+        }).MakeAhead();
         return rays;
     }
 

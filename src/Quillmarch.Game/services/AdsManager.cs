@@ -38,8 +38,7 @@ public sealed class AdsManager : Component
 
     private Action? _rewardAdsCallBack;
     private Action? _intersAdCallBack;
-    private Sequence? _bannerPoll;
-    private readonly WaitForSecondsRealtime _pollWait = new(1f);
+    private BannerPoll? _bannerPoll;
 
     /// <summary>A rewarded advert or an interstitial is on screen (or just closing).</summary>
     public static bool AdvertOnScreen => Config.ShowingRewardedAd || Config.ShowingIntersAd;
@@ -205,17 +204,43 @@ public sealed class AdsManager : Component
     /// <summary>Shows the banner at the top once the network has initialised, polling once a second (real time, so a paused game still gets it).</summary>
     public void RequestBanner()
     {
-        if (Config.fullUnlock || _bannerPoll is { IsDone: false }) return;
-        _bannerPoll = StartCoroutine(BannerPoll());
+        if (Config.fullUnlock) return;
+        _bannerPoll ??= new BannerPoll(this);
+        if (!Runtime.Sequences.IsRunning(_bannerPoll)) RunCoroutine(_bannerPoll.Begin());
     }
 
     public void HideBanner() => network.HideBanner();
 
-    private IEnumerator<object?> BannerPoll()
+    /// <summary>
+    /// The banner's poll, kept by the manager and run again at each request (a match's start) without a new
+    /// routine: wait a second (real time), again while the network is not initialised, then show the banner.
+    /// </summary>
+    private sealed class BannerPoll(AdsManager ads) : IEnumerator<object?>
     {
-        do yield return _pollWait;
-        while (!network.IsInitialised);
-        network.ShowBannerAtTop();
+        private static readonly WaitForSecondsRealtime s_wait = new(1f);
+        private bool _waited;
+
+        public object? Current => s_wait;
+
+        public BannerPoll Begin()
+        {
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_waited && ads.network.IsInitialised)
+            {
+                ads.network.ShowBannerAtTop();
+                return false;
+            }
+            _waited = true;
+            return true;
+        }
+
+        public void Reset() => Begin();
+        public void Dispose() { }
     }
 
     private void OnBannerAdClickedEvent() =>
@@ -226,7 +251,7 @@ public sealed class AdsManager : Component
     /// <summary>Straight to the analytics SDK: a paid impression is recorded whatever the analytics manager's gates say.</summary>
     private void OnAdRevenuePaidEvent(AdRevenue revenue)
     {
-        Runtime.Log.Debug($"Advert revenue: {revenue}");
+        if (Runtime.Log.MinimumLevel <= Engine.Diagnostics.LogLevel.Debug) Runtime.Log.Debug($"Advert revenue: {revenue}");
         analyticsSink.LogEvent("ad_impression",
             AnalyticsParameter.Of("ad_platform", network.PlatformName),
             AnalyticsParameter.Of("ad_source", revenue.NetworkName),

@@ -131,6 +131,29 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_box_sliding_from_one_block_onto_another_reports_a_point_on_a_block_it_still_touches()
+    {
+        var runtime = new Runtime();
+        PhysicsKit.Tiles(runtime, "floor", [(0, -1), (2, -1)]);   // two blocks, [0, 1] and [2, 3], one pair of colliders
+        var box = PhysicsKit.Box(runtime, "box", new Vector2(0.5f, 0.5f), new Vector2(1.5f, 1));
+        box.GetComponent<BoxCollider>()!.Friction = 0;
+        var log = box.GameObject.Log();
+        runtime.Steps(30);
+        var points = new List<(float BoxX, float PointX)>();
+        log.OnEvent = (phase, _) => { if (phase == "stay") points.Add((box.Transform.Position.X, log.Stays[^1].Point.X)); };
+
+        box.Velocity = new Vector2(5, 0);
+        runtime.Steps(25);
+
+        Assert.Equal(25, points.Count);
+        // On one block only (the box is 1.5 wide), the point is on that block, give or take the clipping's margin.
+        Assert.All(points.Where(p => p.BoxX < 1.2f), p => Assert.InRange(p.PointX, -0.15f, 1.15f));
+        Assert.All(points.Where(p => p.BoxX > 1.8f), p => Assert.InRange(p.PointX, 1.85f, 3.15f));
+        Assert.Contains(points, p => p.BoxX < 1.2f);
+        Assert.Contains(points, p => p.BoxX > 1.8f);
+    }
+
+    [Fact]
     public void A_side_switched_off_by_a_callback_exits_at_the_next_step_and_only_then()
     {
         var runtime = new Runtime();

@@ -41,6 +41,33 @@ public sealed class QueryTests
         Assert.Equal(expected, count);
     }
 
+    [Theory]
+    [InlineData("circle", "circle")]
+    [InlineData("circle", "box")]
+    [InlineData("box", "circle")]
+    [InlineData("box", "box")]
+    public void Circles_and_boxes_overlap_each_other_up_to_where_their_edges_meet(string query, string shape)
+    {
+        var runtime = new Runtime();
+        // Each 0.6 across: two shapes overlap while their centres are less than 0.6 apart.
+        foreach (var x in new[] { 0.55f, 10.65f })
+        {
+            var go = runtime.CreateObject(shape);
+            go.Transform.Position = new Vector2(x, 0);
+            if (shape == "circle") go.AddComponent(new CircleCollider { Radius = 0.3f });
+            else go.AddComponent(new BoxCollider { Size = new Vector2(0.6f, 0.6f) });
+        }
+        runtime.StepPhysics();
+        var buffer = new Collider[2];
+
+        int Overlaps(Vector2 at) => query == "circle"
+            ? runtime.Physics.OverlapCircle(at, 0.3f, LayerMask.All, buffer)
+            : runtime.Physics.OverlapBox(at, new Vector2(0.6f, 0.6f), 0, LayerMask.All, buffer);
+
+        Assert.Equal(1, Overlaps(Vector2.Zero));
+        Assert.Equal(0, Overlaps(new Vector2(10, 0)));
+    }
+
     [Fact]
     public void A_mask_picks_the_layers_a_query_sees()
     {

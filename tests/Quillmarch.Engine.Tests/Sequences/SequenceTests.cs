@@ -89,6 +89,32 @@ public sealed class SequenceTests
         Assert.Equal(["a:0", "b:0", "c:0", "b:1", "c:1", "c:2"], _steps);
     }
 
+    [Fact]
+    public void A_routine_counts_as_running_until_its_sequence_ends_however_that_ends()
+    {
+        var owner = MakeOwner();
+        var kept = Ticker("kept");
+        Assert.False(_runtime.Sequences.IsRunning(kept));
+
+        owner.RunCoroutine(kept);
+        Assert.True(_runtime.Sequences.IsRunning(kept));
+        owner.GameObject.SetActive(false);
+        _host.RunFrame();
+        Assert.False(_runtime.Sequences.IsRunning(kept));
+
+        owner.GameObject.SetActive(true);
+        var outer = Outer();
+        var held = owner.StartCoroutine(outer);
+        Assert.True(_runtime.Sequences.IsRunning(outer));
+        owner.StopCoroutine(held);
+        Assert.False(_runtime.Sequences.IsRunning(outer));
+
+        IEnumerator<object?> Outer()
+        {
+            yield return Ticker("nested");
+        }
+    }
+
     [Theory]
     [InlineData(Interruption.ObjectSwitchedOff, false)]
     [InlineData(Interruption.ParentSwitchedOff, false)]

@@ -85,14 +85,22 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Close(store);
     }
 
+    public static TheoryData<string> VerbatimTexts => new()
+    {
+        "it's",
+        "\"quoted\"",
+        "x'; DROP TABLE prefs; --",
+        "Robert'); DELETE FROM prefs WHERE ('1'='1",
+        "% _ \\ ? $key :key @key",
+        "Việt Nam 🎮",
+        "",
+        "before\0after",
+        // Longer than the buffer a write starts with, in characters of two and four bytes.
+        string.Concat(Enumerable.Repeat("é🎮", 100)),
+    };
+
     [Theory]
-    [InlineData("it's")]
-    [InlineData("\"quoted\"")]
-    [InlineData("x'; DROP TABLE prefs; --")]
-    [InlineData("Robert'); DELETE FROM prefs WHERE ('1'='1")]
-    [InlineData("% _ \\ ? $key :key @key")]
-    [InlineData("Việt Nam 🎮")]
-    [InlineData("")]
+    [MemberData(nameof(VerbatimTexts))]
     public void Keys_and_texts_are_stored_verbatim(string text)
     {
         var store = Open();
@@ -208,6 +216,37 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
         Assert.Equal(110L, StoredValue(other, "Coin"));
         Assert.Equal(2L, StoredValue(other, "StatMatches"));
+        Close(store);
+    }
+
+    [Fact]
+    public void A_value_the_file_refuses_halfway_through_a_transaction_leaves_all_of_it_kept_and_none_written()
+    {
+        var store = Open();
+        store.SetInt("Coin", 10);
+        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        Execute(other, "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'Coin' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+
+        // The first row goes in before the second is refused: the whole transaction must roll back.
+        store.Transaction(() =>
+        {
+            store.SetString("CurrentSkin", "Blue");
+            store.SetInt("Coin", 60);
+        });
+        store.SetInt("StatMatches", 1);
+
+        Assert.Equal((60, "Blue"), (store.GetInt("Coin"), store.GetString("CurrentSkin")));
+        Assert.NotNull(store.SaveProblem);
+        Assert.Equal((10L, null), (StoredValue(other, "Coin"), StoredValue(other, "CurrentSkin")));
+        Assert.Null(StoredValue(other, "StatMatches"));
+
+        Execute(other, "DROP TRIGGER refuse");
+        store.RetryWrites();
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal((60L, "Blue", 1L), (StoredValue(other, "Coin"), StoredValue(other, "CurrentSkin"), StoredValue(other, "StatMatches")));
+        Assert.Single(_errors);
         Close(store);
     }
 
@@ -345,8 +384,13 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Close(Open());
         using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
         connection.Open();
+        Execute(connection, insert);
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
         using var command = connection.CreateCommand();
-        command.CommandText = insert;
+        command.CommandText = sql;
         command.ExecuteNonQuery();
     }
 

@@ -339,4 +339,30 @@ public sealed class TweenTests
         Assert.Equal(new Vector2(1.5f), effect.Transform.LocalScale);
         Assert.True(animation.Tween.IsActive);
     }
+
+    [Fact]
+    public void A_tween_animation_made_ahead_waits_for_its_wake_and_then_runs_exactly_as_one_made_there()
+    {
+        var ahead = Rays("ahead");
+        var there = Rays("there");
+        ahead.GetComponent<TweenAnimation>()!.MakeAhead();
+
+        _host.RunSeconds(0.5f);
+        Assert.Equal(90f, ahead.Transform.LocalRotation);
+
+        ahead.SetActive(true);
+        there.SetActive(true);
+        _host.RunSeconds(0.25f);
+        Assert.NotEqual(90f, ahead.Transform.LocalRotation);
+        Assert.Equal(there.Transform.LocalRotation, ahead.Transform.LocalRotation);
+
+        GameObject Rays(string name)
+        {
+            var go = _runtime.CreateObject(name);
+            go.SetActive(false);
+            go.AddComponent(new TweenAnimation { Property = TweenProperty.LocalRotation, TargetValue = -360f, Duration = 1f, Ease = Ease.Linear });
+            go.Transform.LocalRotation = 90f;
+            return go;
+        }
+    }
 }

@@ -134,6 +134,27 @@ public sealed class CanvasDrawTests
         Assert.Equal(commands[1].Transform.Translation + new Vector2(0, 6), commands[0].Transform.Translation);
     }
 
+    [Fact]
+    public void A_label_given_characters_draws_its_own_copy_of_them_placed_and_read_as_the_same_text()
+    {
+        var ui = new UiScene();
+        Ui.Text(ui.Root, "ByString", Anchor.TopLeft, new Vector2(400, 200), new Vector2(100, 100), "Two\nlines", 40, verticalAlign: VerticalAlign.Bottom);
+        var byChars = Ui.Text(ui.Root, "ByChars", Anchor.TopLeft, new Vector2(400, 200), new Vector2(100, 100), "old", 40, verticalAlign: VerticalAlign.Bottom);
+        char[] source = "Two\nlines".ToCharArray();
+        byChars.SetChars(source);
+        source[0] = 'X';
+
+        var commands = ui.Draw().Items;
+        Assert.Equal("Two\nlines", commands[1].Text.ToString());
+        Assert.Equal(commands[0].Transform, commands[1].Transform);
+        Assert.Equal("Two\nlines", byChars.Value);
+
+        byChars.SetChars("7");
+        Assert.Equal("7", ui.Draw().Items[1].Text.ToString());
+        byChars.Value = "back";
+        Assert.Equal("back", ui.Draw().Items[1].Text.ToString());
+    }
+
     private static DrawCommand Single(UiScene ui) => Assert.Single(ui.Draw().Items.ToArray());
 
     private static void AssertMaps(DrawCommand command, Vector2 topLeft, Vector2 bottomRight)

@@ -75,7 +75,7 @@ internal sealed class UiScene
     {
         var names = new List<string>();
         foreach (var c in Draw().Items)
-            if (c.Space == DrawSpace.Canvas) names.Add(c.Sprite ?? c.Text ?? "rect");
+            if (c.Space == DrawSpace.Canvas) names.Add(c.Sprite ?? (c.Kind == DrawKind.Text ? c.Text.ToString() : "rect"));
         return names;
     }
 

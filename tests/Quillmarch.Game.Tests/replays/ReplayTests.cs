@@ -67,7 +67,7 @@ public sealed class ReplayTests
     public void Watching_a_replay_leaves_the_players_profile_as_it_was()
     {
         var played = new PlayedMatch();
-        var profile = new Dictionary<string, object>(played.Game.Settings.Values);
+        var profile = new Dictionary<string, StoredValue>(played.Game.Settings.Values);
 
         new ReplayRun(played.Replay!).PlayToEnd();
 

@@ -38,7 +38,7 @@ public sealed class SaveNoticeTests
         var list = new DrawList();
         runtime.Draw(list);
         for (int i = 0; i < list.Count; i++)
-            if (list[i].Text is { } text && text.StartsWith(SaveNotice.Lead, StringComparison.Ordinal)) return text;
+            if (list[i].Text.ToString() is var text && text.StartsWith(SaveNotice.Lead, StringComparison.Ordinal)) return text;
         return null;
     }
 

@@ -207,6 +207,19 @@ public sealed class AdsManagerTests
             services.Analytics.Events);
     }
 
+    [Fact]
+    public void A_banner_asked_for_again_after_its_poll_ended_waits_its_second_again()
+    {
+        var services = new ServicesMatch("fill=1,latency=0,init=0");
+        services.RunUntil(() => services.Screen.IsBannerShown, "the banner did not show", 60 * 3);
+        services.Ads.HideBanner();
+
+        services.Ads.RequestBanner();
+        services.Game.Host.RunSeconds(0.5f);
+        Assert.False(services.Screen.IsBannerShown);
+        services.RunUntil(() => services.Screen.IsBannerShown, "the banner did not show again", 60 * 3);
+    }
+
     [Theory]
     [InlineData("Menu", "Menu")]
     [InlineData("Game", "Game")]

@@ -34,14 +34,16 @@ public sealed class MatchSimulatorTests
     }
 
     /// <summary>Ten seconds of a seeded first match, as a window capture plays them: the frame's drawing and the stored profile.</summary>
-    private static (DrawCommand[] Picture, Dictionary<string, object> Profile) Capture(int seed)
+    private static ((DrawCommand Command, string Text)[] Picture, Dictionary<string, StoredValue> Profile) Capture(int seed)
     {
         var simulator = new MatchSimulator(seed);
         simulator.LoadMatch();
         for (int frame = 0; frame < 600; frame++) simulator.Frame();
         var drawing = new DrawList();
         simulator.Runtime.Draw(drawing);
-        return (drawing.Items.ToArray(), new(((MemorySettingsStore)simulator.Runtime.Settings).Values));
+        // A text's characters compared as text: a number's sit in its label's own buffer.
+        var picture = drawing.Items.ToArray().Select(static c => (c with { Text = default }, c.Text.ToString())).ToArray();
+        return (picture, new(((MemorySettingsStore)simulator.Runtime.Settings).Values));
     }
 
     [Fact]

@@ -35,8 +35,8 @@ public sealed class DesktopKits(LineFile file, IClock clock, Action<string>? tha
         _listener?.OnConversionDataFail("no install attribution on the desktop");
     }
 
-    public void SendEvent(string name) => Write("attribution: event " + name);
-    public void Log(string message) => Write("attribution: " + message);
+    public void SendEvent(string name) => Write("attribution: event ", name);
+    public void Log(string message) => Write("attribution: ", message);
 
     public void Init(Action onComplete)
     {
@@ -57,8 +57,12 @@ public sealed class DesktopKits(LineFile file, IClock clock, Action<string>? tha
         thankPlayer?.Invoke(Thanks);
     }
 
-    private void Write(string line) =>
-        file.WriteLine(clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z '", CultureInfo.InvariantCulture) + line);
+    /// <summary>The line is composed only when the file takes it: without a folder, an advert's events compose nothing.</summary>
+    private void Write(string line, string more = "")
+    {
+        if (file.Path is null) return;
+        file.WriteLine(clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z '", CultureInfo.InvariantCulture) + line + more);
+    }
 
     public void Dispose() => file.Dispose();
 }
