@@ -248,7 +248,7 @@ public abstract class Collider : Component
     /// <summary>Before each physics step: follow shape, layer and transform changes made since the last one.</summary>
     internal void Refresh(PhysicsLayers layers)
     {
-        if (_body is null) return;
+        if (_body is not { } body) return;
         // Nothing between this collider and its body changed (a move of the body or above it moves both versions
         // alike), nor the body's scale; or, on a static body of its own, nothing on the way up to the world: the
         // matrix to the body and the static body's place are as they were.
@@ -267,6 +267,13 @@ public abstract class Collider : Component
             if (own.Layer != _filterLayer || layers.Version != _filterVersion) ApplyFilter(force: false);
             return;
         }
+        Follow(body, rb, frame, bodyScale);
+    }
+
+    /// <summary>Refresh's part for a collider that moved against its body or changed its shape: kept apart, so the check above stays short.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Follow(Body body, Rigidbody? rb, int frame, Vector2 bodyScale)
+    {
         (_refreshedFrame, _refreshedBodyScale) = (frame, bodyScale);
         if (!TryGetBodyMatrix(rb, out var toBody))
         {
@@ -277,9 +284,9 @@ public abstract class Collider : Component
         }
         if (_shapeDirty || IsShapeOutdated || !AetherMath.NearlyEqual(toBody, _builtToBody))
         {
-            foreach (var f in _fixtures) _body.Remove(f);
-            Build(_body, toBody);
-            foreach (var f in _fixtures) _body.Add(f);
+            foreach (var f in _fixtures) body.Remove(f);
+            Build(body, toBody);
+            foreach (var f in _fixtures) body.Add(f);
             ApplyFilter(force: true);
             AttachedRigidbody?.RefreshMass();
         }

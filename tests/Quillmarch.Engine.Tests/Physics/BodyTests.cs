@@ -81,19 +81,23 @@ public sealed class BodyTests
         Assert.Equal(0.8f, rb.Transform.Position.Y, 0.02f);
     }
 
-    [Fact]
-    public void Moving_the_transform_by_code_teleports_the_body_and_keeps_its_velocity()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_the_transform_by_code_teleports_the_body_and_keeps_its_velocity(bool byItsParent)
     {
         var runtime = new Runtime();
+        var parent = runtime.CreateObject("crates").Transform;
         var rb = PhysicsKit.Box(runtime, "crate", new Vector2(0, 0));
+        rb.Transform.SetParent(parent);
         rb.GravityScale = 0;
         rb.Velocity = new Vector2(1, 0);
         runtime.StepPhysics();
 
-        rb.Transform.Position = new Vector2(50, 20);
+        (byItsParent ? parent : rb.Transform).Position = new Vector2(50, 20);
         runtime.StepPhysics();
 
-        Assert.Equal(new Vector2(50.02f, 20), rb.Transform.Position);
+        Assert.Equal(byItsParent ? new Vector2(50.04f, 20) : new Vector2(50.02f, 20), rb.Transform.Position, new Vector2Comparer(1e-4f));
         Assert.Equal(new Vector2(1, 0), rb.Velocity);
     }
 
