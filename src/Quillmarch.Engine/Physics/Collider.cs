@@ -39,6 +39,9 @@ public abstract class Collider : Component
     private Vector2 _ownPosition;
     private float _ownRotation;
     private int? _refreshedFrame;
+    // Read by the per-step check, taken when going live: the object's transform and its body's (null for a static body of its own).
+    private Transform? _liveTransform;
+    private Transform? _bodyTransform;
     private Vector2 _refreshedBodyScale;
 
     /// <summary>Creation order in the world: contact delivery and query ties follow it.</summary>
@@ -210,6 +213,7 @@ public abstract class Collider : Component
         foreach (var f in _fixtures) body.Add(f);
         _body = body;
         _refreshedFrame = null;
+        (_liveTransform, _bodyTransform) = (Transform, rb?.Transform);
         ApplyFilter(force: true);
         rb?.Adopt(this);
     }
@@ -252,22 +256,19 @@ public abstract class Collider : Component
         // Nothing between this collider and its body changed (a move of the body or above it moves both versions
         // alike), nor the body's scale; or, on a static body of its own, nothing on the way up to the world: the
         // matrix to the body and the static body's place are as they were.
-        var rb = AttachedRigidbody;
-        var own = GameObject;
-        int frame = own.Transform.WorldVersion;
+        int frame = _liveTransform!.WorldVersion;
         var bodyScale = Vector2.One;
-        if (rb is not null)
+        if (_bodyTransform is { } top)
         {
-            var top = rb.GameObject.Transform;
             frame -= top.WorldVersion;
             bodyScale = top.LossyScale;
         }
         if (frame == _refreshedFrame && bodyScale == _refreshedBodyScale && !_shapeDirty && !IsShapeOutdated)
         {
-            if (own.Layer != _filterLayer || layers.Version != _filterVersion) ApplyFilter(force: false);
+            if (_liveTransform.GameObject.Layer != _filterLayer || layers.Version != _filterVersion) ApplyFilter(force: false);
             return;
         }
-        Follow(body, rb, frame, bodyScale);
+        Follow(body, AttachedRigidbody, frame, bodyScale);
     }
 
     /// <summary>Refresh's part for a collider that moved against its body or changed its shape: kept apart, so the check above stays short.</summary>
