@@ -164,6 +164,15 @@ public abstract class Collider : Component
     /// <summary>True when the source of the shapes changed behind the collider's back (a tilemap edit).</summary>
     internal virtual bool IsShapeOutdated => false;
 
+    /// <summary>True when <see cref="IsShapeOutdated"/> can turn true without a word to the world: it is asked at every step.</summary>
+    internal virtual bool HasOutsideSource => false;
+
+    /// <summary>On a static body of its own, yet below a rigidbody (put there by code): it follows that body's moves.</summary>
+    internal bool IsCarried => AttachedRigidbody is null && GameObject.GetComponentInParent<Rigidbody>() is not null;
+
+    /// <summary>Waiting in the world's list of colliders to look at again at the next refresh.</summary>
+    internal bool IsStale { get; set; }
+
     internal virtual void OnShapesBuilt() { }
 
     /// <summary>Stores a value the shape is made from; a change rebuilds the fixtures at the next step.</summary>
@@ -172,6 +181,7 @@ public abstract class Collider : Component
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         _shapeDirty = true;
+        if (IsLive) Runtime.Physics.LookAgain(this);
     }
 
     protected internal sealed override void OnEnable() => GoLive();
@@ -214,6 +224,8 @@ public abstract class Collider : Component
         _body = body;
         _refreshedFrame = null;
         (_liveTransform, _bodyTransform) = (Transform, rb?.Transform);
+        _liveTransform.LiveColliders++;
+        physics.LookAgain(this);
         ApplyFilter(force: true);
         rb?.Adopt(this);
     }
@@ -241,6 +253,7 @@ public abstract class Collider : Component
         if (_body is null) return;
         foreach (var f in _fixtures) _body.Remove(f);
         _body = null;
+        _liveTransform!.LiveColliders--;
         var rb = AttachedRigidbody;
         AttachedRigidbody = null;
         rb?.Release(this);
@@ -249,7 +262,10 @@ public abstract class Collider : Component
 
     internal void RestartContacts() => Generation++;
 
-    /// <summary>Before each physics step: follow shape, layer and transform changes made since the last one.</summary>
+    /// <summary>
+    /// Before a physics step, when the world was told something changed (its place or its object's layer, its
+    /// shape, the layer matrix, or it went live): follow shape, layer and transform changes made since the last one.
+    /// </summary>
     internal void Refresh(PhysicsLayers layers)
     {
         if (_body is not { } body) return;
