@@ -9,7 +9,7 @@ namespace Quillmarch.Engine.Animation;
 /// </summary>
 public sealed class AnimationClip
 {
-    private readonly Timeline[][] _byBone;
+    private readonly BoneTimeline[][] _byBone;
     private readonly Timeline[][] _bySlot;
 
     internal AnimationClip(string name, float duration, Timeline[] timelines, AnimationEvent[] events, int bones, int slots)
@@ -18,7 +18,7 @@ public sealed class AnimationClip
         Duration = duration;
         Timelines = timelines;
         Events = events;
-        _byBone = ByTarget(timelines, bones, static t => t is BoneTimeline b ? b.Bone : -1);
+        _byBone = ByTarget(timelines.OfType<BoneTimeline>().ToArray(), bones, static t => t.Bone);
         _bySlot = ByTarget(timelines, slots, static t => t switch { AttachmentTimeline a => a.Slot, ColorTimeline c => c.Slot, _ => -1 });
     }
 
@@ -37,7 +37,7 @@ public sealed class AnimationClip
     internal void Pose(Bone bone, float time)
     {
         var timelines = _byBone[bone.Data.Index];
-        for (int i = 0; i < timelines.Length; i++) timelines[i].Apply(bone.Skeleton, time);
+        for (int i = 0; i < timelines.Length; i++) timelines[i].Pose(bone, time);
     }
 
     internal void Pose(Slot slot, float time)
@@ -46,9 +46,9 @@ public sealed class AnimationClip
         for (int i = 0; i < timelines.Length; i++) timelines[i].Apply(slot.Skeleton, time);
     }
 
-    private static Timeline[][] ByTarget(Timeline[] timelines, int targets, Func<Timeline, int> targetOf)
+    private static T[][] ByTarget<T>(T[] timelines, int targets, Func<T, int> targetOf)
     {
-        var groups = new Timeline[targets][];
+        var groups = new T[targets][];
         for (int i = 0; i < targets; i++) groups[i] = Array.FindAll(timelines, t => targetOf(t) == i);
         return groups;
     }
@@ -144,30 +144,29 @@ internal sealed class BoneTimeline(int bone, BoneProperty property, float[] time
 
     public override void Apply(Skeleton skeleton, float time)
     {
+        var bone = skeleton.Bones[Bone];
+        skeleton.EnsurePosed(bone);
+        Pose(bone, time);
+    }
+
+    /// <summary>Writes the bone's values straight: the bone is being posed, or was posed just before.</summary>
+    public void Pose(Bone bone, float time)
+    {
         int key = KeyAt(time);
         if (key < 0) return;
-        var bone = skeleton.Bones[Bone];
         var data = bone.Data;
         float f = Fraction(key, time);
         if (Property == BoneProperty.Rotate)
         {
             float a = values[key], b = key + 1 < Times.Length ? values[key + 1] : a;
-            bone.Rotation = data.Rotation + a + (b - a) * f;
+            bone.PosedRotation = data.Rotation + a + (b - a) * f;
             return;
         }
         int i = key * 2, j = key + 1 < Times.Length ? i + 2 : i;
         float x = values[i] + (values[j] - values[i]) * f;
         float y = values[i + 1] + (values[j + 1] - values[i + 1]) * f;
-        if (Property == BoneProperty.Translate)
-        {
-            bone.X = data.X + x;
-            bone.Y = data.Y + y;
-        }
-        else
-        {
-            bone.ScaleX = data.ScaleX * x;
-            bone.ScaleY = data.ScaleY * y;
-        }
+        if (Property == BoneProperty.Translate) bone.SetPosedPosition(data.X + x, data.Y + y);
+        else bone.SetPosedScale(data.ScaleX * x, data.ScaleY * y);
     }
 }
 

@@ -151,6 +151,11 @@ public sealed class Bone
 {
     private float _x, _y, _rotation, _scaleX, _scaleY;
     private Matrix3x2 _matrix;
+    // The local matrix and the values it was made from: most bones hold still from frame to frame (no key, or a
+    // single one), and making it costs a sine, a cosine and a remainder.
+    private Matrix3x2 _local;
+    private BoneValues _localOf;
+    private bool _hasLocal;
 
     internal Bone(Skeleton skeleton, BoneData data, Bone? parent)
     {
@@ -194,6 +199,13 @@ public sealed class Bone
         return this;
     }
 
+    // Written by the timelines while the bone is posed, past the check the public setters make.
+    internal float PosedRotation { set => _rotation = value; }
+
+    internal void SetPosedPosition(float x, float y) => (_x, _y) = (x, y);
+
+    internal void SetPosedScale(float x, float y) => (_scaleX, _scaleY) = (x, y);
+
     internal void SetToSetupPose()
     {
         _x = Data.X;
@@ -217,14 +229,22 @@ public sealed class Bone
 
     internal void UpdateMatrix()
     {
-        var local = Matrix3x2.CreateScale(_scaleX, _scaleY) * Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_x, _y);
-        _matrix = Parent is null ? local : local * Parent._matrix;
+        var values = Values;
+        if (!_hasLocal || !values.SameBits(_localOf))
+        {
+            _local = Matrix3x2.CreateScale(_scaleX, _scaleY) * Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_x, _y);
+            _localOf = values;
+            _hasLocal = true;
+        }
+        _matrix = Parent is null ? _local : _local * Parent._matrix;
     }
 
     // A spin that ends at 360 blends back to 0 the short way instead of unwinding.
     private static float ShortestTurn(float from, float to)
     {
-        float d = (to - from) % 360f;
+        float d = to - from;
+        // The remainder is a library call; within a turn it would give back the difference itself.
+        if (!(MathF.Abs(d) < 360f)) d %= 360f;
         if (d > 180f) d -= 360f;
         else if (d < -180f) d += 360f;
         return d;
@@ -234,7 +254,16 @@ public sealed class Bone
 }
 
 /// <summary>A bone's local values, kept aside while a crossfade poses the animation it blends from.</summary>
-internal readonly record struct BoneValues(float X, float Y, float Rotation, float ScaleX, float ScaleY);
+internal readonly record struct BoneValues(float X, float Y, float Rotation, float ScaleX, float ScaleY)
+{
+    /// <summary>The very same numbers: a signed zero or a NaN's payload counts (equality would mix 0 and -0).</summary>
+    public bool SameBits(in BoneValues other) =>
+        BitConverter.SingleToInt32Bits(X) == BitConverter.SingleToInt32Bits(other.X)
+        && BitConverter.SingleToInt32Bits(Y) == BitConverter.SingleToInt32Bits(other.Y)
+        && BitConverter.SingleToInt32Bits(Rotation) == BitConverter.SingleToInt32Bits(other.Rotation)
+        && BitConverter.SingleToInt32Bits(ScaleX) == BitConverter.SingleToInt32Bits(other.ScaleX)
+        && BitConverter.SingleToInt32Bits(ScaleY) == BitConverter.SingleToInt32Bits(other.ScaleY);
+}
 
 /// <summary>A slot's attachment and colour; reading or writing them poses the slot first when its skeleton's pose is pending.</summary>
 public sealed class Slot

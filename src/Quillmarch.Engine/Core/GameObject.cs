@@ -11,6 +11,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    private int _layer;
 
     internal GameObject(Runtime runtime, string name)
     {
@@ -23,7 +24,17 @@ public sealed class GameObject
     public Runtime Runtime { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (Transform.LiveColliders > 0) Runtime.Physics.ObjectChanged(this);
+        }
+    }
+
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
 

@@ -20,6 +20,9 @@ public sealed class Transform
     private bool _worldChanged = true;
     private int _worldVersion;
 
+    /// <summary>Colliders live on this object: while there are any, the physics world hears of each change of place.</summary>
+    internal int LiveColliders { get; set; }
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -148,6 +151,7 @@ public sealed class Transform
     {
         _worldChanged = true;
         _worldVersion++;
+        if (LiveColliders > 0) GameObject.Runtime.Physics.ObjectChanged(GameObject);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldChanged();
     }
 }

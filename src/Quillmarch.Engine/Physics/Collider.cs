@@ -39,6 +39,9 @@ public abstract class Collider : Component
     private Vector2 _ownPosition;
     private float _ownRotation;
     private int? _refreshedFrame;
+    // Read by the per-step check, taken when going live: the object's transform and its body's (null for a static body of its own).
+    private Transform? _liveTransform;
+    private Transform? _bodyTransform;
     private Vector2 _refreshedBodyScale;
 
     /// <summary>Creation order in the world: contact delivery and query ties follow it.</summary>
@@ -161,6 +164,15 @@ public abstract class Collider : Component
     /// <summary>True when the source of the shapes changed behind the collider's back (a tilemap edit).</summary>
     internal virtual bool IsShapeOutdated => false;
 
+    /// <summary>True when <see cref="IsShapeOutdated"/> can turn true without a word to the world: it is asked at every step.</summary>
+    internal virtual bool HasOutsideSource => false;
+
+    /// <summary>On a static body of its own, yet below a rigidbody (put there by code): it follows that body's moves.</summary>
+    internal bool IsCarried => AttachedRigidbody is null && GameObject.GetComponentInParent<Rigidbody>() is not null;
+
+    /// <summary>Waiting in the world's list of colliders to look at again at the next refresh.</summary>
+    internal bool IsStale { get; set; }
+
     internal virtual void OnShapesBuilt() { }
 
     /// <summary>Stores a value the shape is made from; a change rebuilds the fixtures at the next step.</summary>
@@ -169,6 +181,7 @@ public abstract class Collider : Component
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         _shapeDirty = true;
+        if (IsLive) Runtime.Physics.LookAgain(this);
     }
 
     protected internal sealed override void OnEnable() => GoLive();
@@ -210,6 +223,9 @@ public abstract class Collider : Component
         foreach (var f in _fixtures) body.Add(f);
         _body = body;
         _refreshedFrame = null;
+        (_liveTransform, _bodyTransform) = (Transform, rb?.Transform);
+        _liveTransform.LiveColliders++;
+        physics.LookAgain(this);
         ApplyFilter(force: true);
         rb?.Adopt(this);
     }
@@ -237,6 +253,7 @@ public abstract class Collider : Component
         if (_body is null) return;
         foreach (var f in _fixtures) _body.Remove(f);
         _body = null;
+        _liveTransform!.LiveColliders--;
         var rb = AttachedRigidbody;
         AttachedRigidbody = null;
         rb?.Release(this);
@@ -245,28 +262,35 @@ public abstract class Collider : Component
 
     internal void RestartContacts() => Generation++;
 
-    /// <summary>Before each physics step: follow shape, layer and transform changes made since the last one.</summary>
+    /// <summary>
+    /// Before a physics step, when the world was told something changed (its place or its object's layer, its
+    /// shape, the layer matrix, or it went live): follow shape, layer and transform changes made since the last one.
+    /// </summary>
     internal void Refresh(PhysicsLayers layers)
     {
-        if (_body is null) return;
+        if (_body is not { } body) return;
         // Nothing between this collider and its body changed (a move of the body or above it moves both versions
         // alike), nor the body's scale; or, on a static body of its own, nothing on the way up to the world: the
         // matrix to the body and the static body's place are as they were.
-        var rb = AttachedRigidbody;
-        var own = GameObject;
-        int frame = own.Transform.WorldVersion;
+        int frame = _liveTransform!.WorldVersion;
         var bodyScale = Vector2.One;
-        if (rb is not null)
+        if (_bodyTransform is { } top)
         {
-            var top = rb.GameObject.Transform;
             frame -= top.WorldVersion;
             bodyScale = top.LossyScale;
         }
         if (frame == _refreshedFrame && bodyScale == _refreshedBodyScale && !_shapeDirty && !IsShapeOutdated)
         {
-            if (own.Layer != _filterLayer || layers.Version != _filterVersion) ApplyFilter(force: false);
+            if (_liveTransform.GameObject.Layer != _filterLayer || layers.Version != _filterVersion) ApplyFilter(force: false);
             return;
         }
+        Follow(body, AttachedRigidbody, frame, bodyScale);
+    }
+
+    /// <summary>Refresh's part for a collider that moved against its body or changed its shape: kept apart, so the check above stays short.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Follow(Body body, Rigidbody? rb, int frame, Vector2 bodyScale)
+    {
         (_refreshedFrame, _refreshedBodyScale) = (frame, bodyScale);
         if (!TryGetBodyMatrix(rb, out var toBody))
         {
@@ -277,9 +301,9 @@ public abstract class Collider : Component
         }
         if (_shapeDirty || IsShapeOutdated || !AetherMath.NearlyEqual(toBody, _builtToBody))
         {
-            foreach (var f in _fixtures) _body.Remove(f);
-            Build(_body, toBody);
-            foreach (var f in _fixtures) _body.Add(f);
+            foreach (var f in _fixtures) body.Remove(f);
+            Build(body, toBody);
+            foreach (var f in _fixtures) body.Add(f);
             ApplyFilter(force: true);
             AttachedRigidbody?.RefreshMass();
         }

@@ -20,6 +20,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly ContactTracker _contacts = new();
     private int _lastColliderId;
+    // Colliders to look at again at the next refresh, in creation order (the order they were all once looked at in,
+    // which orders what Aether is told); the second list is the one being refreshed.
+    private List<Collider> _stale = new(32);
+    private List<Collider> _refreshing = new(32);
+    private int _refreshedLayers = -1;
+    private bool _writingBack;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -43,18 +49,67 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings shapes, layers and bodies up to date with transforms moved since the last step.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh(Layers);
+        RefreshColliders();
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].SyncFromTransform();
     }
 
     internal void Step(float dt)
     {
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh(Layers);
+        RefreshColliders();
         var gravity = Gravity;
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].BeforeStep(gravity, dt);
         _world.Step(dt);
-        for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].AfterStep();
+        _writingBack = true;
+        try
+        {
+            for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].AfterStep();
+        }
+        finally
+        {
+            _writingBack = false;
+        }
         _contacts.Update(Runtime.Log);
+    }
+
+    /// <summary>The colliders on <paramref name="gameObject"/> follow its new place or layer at the next refresh.</summary>
+    internal void ObjectChanged(GameObject gameObject)
+    {
+        // A body taking its place back moves the colliders that belong to it; the static ones below it see to
+        // themselves (see RefreshColliders).
+        if (_writingBack) return;
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsLive: true } c) LookAgain(c);
+    }
+
+    /// <summary>Puts a live collider on the list for the next refresh.</summary>
+    internal void LookAgain(Collider collider)
+    {
+        if (collider.IsStale) return;
+        collider.IsStale = true;
+        int at = _stale.Count;
+        while (at > 0 && _stale[at - 1].Id > collider.Id) at--;
+        _stale.Insert(at, collider);
+    }
+
+    private void RefreshColliders()
+    {
+        if (Layers.Version != _refreshedLayers)
+        {
+            _refreshedLayers = Layers.Version;
+            foreach (var c in _colliders)
+                if (c.IsLive) LookAgain(c);
+        }
+        // Colliders told of a change during the refresh are looked at again at the next one.
+        (_stale, _refreshing) = (_refreshing, _stale);
+        foreach (var c in _refreshing)
+        {
+            c.IsStale = false;
+            c.Refresh(Layers);
+            // A tilemap can be edited without a word; a static collider moved under a body by code moves with it.
+            if (c.IsLive && (c.HasOutsideSource || c.IsCarried)) LookAgain(c);
+        }
+        _refreshing.Clear();
     }
 
     // Triggers are ordinary fixtures whose contacts are switched off before the solver sees them: Aether's own

@@ -36,6 +36,8 @@ public sealed class Rigidbody : Component
     private float _mass = 1f;
     private Vector2 _syncedPosition;
     private float _syncedRotation;
+    // The transform's world version when the two above were taken from it: while it holds, they still are its place.
+    private int _syncedVersion;
     private Vector2? _moveTarget;
     private AVector2 _velocityBeforeMove;
     private bool _restoreVelocity;
@@ -52,7 +54,7 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            EnsureInWorld();
+            if (!_inWorld) EnsureInWorld();
             return _body;
         }
     }
@@ -223,6 +225,7 @@ public sealed class Rigidbody : Component
         _body.Rotation = r * AetherMath.DegToRad;
         _syncedPosition = p;
         _syncedRotation = r;
+        _syncedVersion = Transform.WorldVersion;
         Runtime.Physics.AddBody(this, _body);
         UpdateSimulation();
         AdoptCollidersBelow(Transform);
@@ -255,9 +258,12 @@ public sealed class Rigidbody : Component
     internal void SyncFromTransform()
     {
         if (!_body.Enabled) return;
-        var p = Transform.Position;
-        float r = Transform.Rotation;
+        var t = Transform;
+        if (t.WorldVersion == _syncedVersion) return;
+        var p = t.Position;
+        float r = t.Rotation;
         if (p != _syncedPosition || r != _syncedRotation) Teleport(p, r);
+        _syncedVersion = t.WorldVersion;
     }
 
     internal void BeforeStep(Vector2 gravity, float dt)
@@ -292,6 +298,7 @@ public sealed class Rigidbody : Component
         if (!_body.FixedRotation) t.Rotation = _body.Rotation * AetherMath.RadToDeg;
         _syncedPosition = t.Position;
         _syncedRotation = t.Rotation;
+        _syncedVersion = t.WorldVersion;
     }
 
     private void Teleport(Vector2 position, float rotation)
@@ -300,6 +307,7 @@ public sealed class Rigidbody : Component
         _body.Awake = true;
         _syncedPosition = position;
         _syncedRotation = rotation;
+        _syncedVersion = Transform.WorldVersion;
     }
 
     private void UpdateSimulation()

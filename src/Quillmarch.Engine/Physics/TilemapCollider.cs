@@ -19,6 +19,8 @@ public sealed class TilemapCollider : Collider
     /// <summary>The merged rectangles in cells (x, y, width, height), as last built.</summary>
     public IReadOnlyList<TileRect> Rectangles => _rects;
 
+    internal override bool HasOutsideSource => true;
+
     internal override bool IsShapeOutdated =>
         // Asked every step: the map it was built from answers without a component search while it lives.
         _builtFrom is { IsDestroyed: false } built ? built.Version != _builtVersion : GetComponent<Tilemap>() != _builtFrom;

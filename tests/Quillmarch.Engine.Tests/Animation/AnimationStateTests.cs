@@ -178,6 +178,34 @@ public sealed class AnimationStateTests
     }
 
     [Theory]
+    [InlineData(0f, 350f, 355f)]      // 350 degrees apart: the short way is back over 0
+    [InlineData(0f, 370f, 365f)]      // more than a turn apart
+    [InlineData(750f, 0f, 15f)]       // two turns and 30 degrees
+    [InlineData(10f, -180f, -265f)]   // 190 degrees apart: the short way is the other one
+    [InlineData(0f, 100f, 50f)]
+    public void A_crossfade_turns_the_short_way_however_far_apart_the_angles_are(float from, float to, float halfway)
+    {
+        static string Angle(float a) => a.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var data = SkeletonJson.Read($$"""
+            {
+              "skeleton": "turn",
+              "bones": [ { "name": "root" }, { "name": "arm", "parent": "root" } ],
+              "animations": {
+                "from": { "duration": 1, "bones": { "arm": { "rotate": [ { "time": 0, "angle": {{Angle(from)}} } ] } } },
+                "to": { "duration": 1, "bones": { "arm": { "rotate": [ { "time": 0, "angle": {{Angle(to)}} } ] } } }
+              }
+            }
+            """, "turn.json");
+        var (skeleton, state) = (new Skeleton(data), new AnimationState(data));
+        state.SetAnimation(0, "from", loop: true);
+        state.Update(0.1f, skeleton);
+        state.SetAnimation(0, "to", loop: true).MixDuration = 1;
+        state.Update(0.5f, skeleton);
+
+        Assert.Equal(halfway, skeleton.FindBone("arm")!.Rotation);
+    }
+
+    [Theory]
     [InlineData(0f, 2f, 0f)]
     [InlineData(0.5f, 1.4142f, 1.4142f)]
     [InlineData(1f, 0f, 2f)]

@@ -81,19 +81,23 @@ public sealed class BodyTests
         Assert.Equal(0.8f, rb.Transform.Position.Y, 0.02f);
     }
 
-    [Fact]
-    public void Moving_the_transform_by_code_teleports_the_body_and_keeps_its_velocity()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_the_transform_by_code_teleports_the_body_and_keeps_its_velocity(bool byItsParent)
     {
         var runtime = new Runtime();
+        var parent = runtime.CreateObject("crates").Transform;
         var rb = PhysicsKit.Box(runtime, "crate", new Vector2(0, 0));
+        rb.Transform.SetParent(parent);
         rb.GravityScale = 0;
         rb.Velocity = new Vector2(1, 0);
         runtime.StepPhysics();
 
-        rb.Transform.Position = new Vector2(50, 20);
+        (byItsParent ? parent : rb.Transform).Position = new Vector2(50, 20);
         runtime.StepPhysics();
 
-        Assert.Equal(new Vector2(50.02f, 20), rb.Transform.Position);
+        Assert.Equal(byItsParent ? new Vector2(50.04f, 20) : new Vector2(50.02f, 20), rb.Transform.Position, new Vector2Comparer(1e-4f));
         Assert.Equal(new Vector2(1, 0), rb.Velocity);
     }
 
@@ -115,6 +119,52 @@ public sealed class BodyTests
 
         Assert.Null(runtime.Physics.OverlapPoint(Vector2.Zero, all));
         Assert.Equal(marker, runtime.Physics.OverlapPoint(new Vector2(7, 3), all));
+    }
+
+    [Fact]
+    public void A_static_collider_put_under_a_moving_body_by_code_goes_where_the_body_takes_it()
+    {
+        var runtime = new Runtime();
+        var marker = PhysicsKit.Zone(runtime, "marker", new Vector2(0, 0), Vector2.One);
+        var carrier = PhysicsKit.Box(runtime, "carrier", new Vector2(0, 0));
+        carrier.GravityScale = 0;
+        runtime.Steps(2);
+        marker.Transform.SetParent(carrier.Transform);   // stays a static body of its own: it is not adopted
+
+        carrier.Velocity = new Vector2(5, 0);
+        runtime.Steps(40);
+        runtime.Physics.SyncTransforms();
+
+        Assert.Null(marker.AttachedRigidbody);
+        Assert.Equal(4, marker.Transform.Position.X, 0.01f);
+        Assert.Equal(marker, runtime.Physics.OverlapPoint(new Vector2(4, 0), runtime.Physics.Layers.GetMask("Marker")));
+    }
+
+    [Theory]
+    [InlineData("size", 1.45f, 1.55f)]           // three tall, its middle where it was: pushed up out of the floor
+    [InlineData("offset", 1.45f, 1.55f)]         // its box a unit below its object: the same
+    [InlineData("layer matrix", -100f, -1f)]     // its layer no longer meets the ground's: it falls through
+    public void A_change_to_a_resting_box_made_by_code_holds_from_the_next_steps(string change, float minY, float maxY)
+    {
+        var runtime = new Runtime();
+        var layers = runtime.Physics.Layers;
+        var floor = runtime.CreateObject("floor");   // a plain box: a tilemap's collider is looked at every step anyway
+        floor.Layer = layers.IndexOf("Ground");
+        floor.Transform.Position = new Vector2(0, -0.5f);
+        floor.AddComponent(new BoxCollider { Size = new Vector2(20, 1) });
+        var box = PhysicsKit.Box(runtime, "box", new Vector2(0, 0.5f));
+        runtime.Steps(30);
+
+        var collider = box.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "size": collider.Size = new Vector2(1, 3); break;
+            case "offset": collider.Offset = new Vector2(0, -1); break;
+            default: layers.SetCollision(layers.IndexOf("Default"), layers.IndexOf("Ground"), false); break;
+        }
+        runtime.Steps(60);
+
+        Assert.InRange(box.Transform.Position.Y, minY, maxY);
     }
 
     [Fact]
