@@ -21,6 +21,20 @@ public sealed class CoinView : Component
     /// <summary>The latest pulse's number: an older pulse ends at its next step, without touching the text.</summary>
     private int _pulse;
 
+    // The pulses' routines, made with the counter (a layout builds it in its scene's load) and run again; one
+    // that has not yet seen that it is outdated still holds its sequence, so a change during a pulse takes another.
+    private readonly List<Pulse> _pulses = new(2);
+
+    // Made with the counter too: a popup's counter wakes at the popup's first show, in the middle of a match.
+    private readonly Action<Component, object?> _onCoinChange;
+
+    public CoinView()
+    {
+        _pulses.Add(new Pulse(this));
+        _pulses.Add(new Pulse(this));
+        _onCoinChange = CoinChangeEvent;
+    }
+
     /// <summary>
     /// Adds <paramref name="coin"/> (spends when negative) and tells every counter. Spending more than the
     /// balance answers false and changes nothing; anything else is stored and answers true. The sum stops at
@@ -59,7 +73,7 @@ public sealed class CoinView : Component
     protected override void Awake()
     {
         Show();
-        this.RegisterListener(EventID.CoinChange, CoinChangeEvent);
+        this.RegisterListener(EventID.CoinChange, _onCoinChange);
     }
 
     private void CoinChangeEvent(Component sender, object? param)
@@ -68,30 +82,61 @@ public sealed class CoinView : Component
         _pulse++;
         amountTxt.Transform.LocalScale = Vector2.One;
         // A counter on a hidden panel redraws but has nothing to pulse.
-        if (GameObject.ActiveInHierarchy) RunCoroutine(ScaleIE(_pulse));
+        if (GameObject.ActiveInHierarchy) RunCoroutine(IdlePulse().Begin(_pulse));
+    }
+
+    private Pulse IdlePulse()
+    {
+        foreach (var pulse in _pulses)
+            if (!Runtime.Sequences.IsRunning(pulse)) return pulse;
+        _pulses.Add(new Pulse(this));
+        return _pulses[^1];
     }
 
     private void Show() => MyUtil.ShowMoney(amountTxt, Profile.Coin);
 
     /// <summary>
-    /// Two pulses, each half linear and landing exactly on its end; one routine, so a change of the balance makes no
-    /// nested ones, and without a handle (a newer pulse ends it by its number).
+    /// Two pulses of the text's scale, each half linear and landing exactly on its end, a frame a step; without a
+    /// handle (a newer pulse ends it by its number, at its next step, before it touches the scale).
     /// </summary>
-    private IEnumerator<object?> ScaleIE(int pulse)
+    private sealed class Pulse(CoinView view) : IEnumerator<object?>
     {
-        var text = amountTxt.Transform;
-        for (int half = 0; half < 4; half++)
+        private int _number, _half;
+        private float _from, _to, _elapsed;
+        private bool _started;
+
+        public object? Current => null;
+
+        public Pulse Begin(int number)
         {
-            var (from, to) = half % 2 == 0 ? (1f, PulseScale) : (PulseScale, 1f);
-            text.LocalScale = new Vector2(from);
-            for (float elapsed = 0f; elapsed < PulseHalf;)
-            {
-                yield return null;
-                if (pulse != _pulse) yield break;
-                elapsed = MathF.Min(elapsed + Runtime.Time.DeltaTime, PulseHalf);
-                text.LocalScale = new Vector2(from + elapsed * (to - from) / PulseHalf);
-            }
-            text.LocalScale = new Vector2(to);
+            (_number, _started) = (number, false);
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var text = view.amountTxt.Transform;
+            if (!_started)
+            {
+                _started = true;
+                _half = 0;
+            }
+            else
+            {
+                if (_number != view._pulse) return false;
+                _elapsed = MathF.Min(_elapsed + view.Runtime.Time.DeltaTime, PulseHalf);
+                text.LocalScale = new Vector2(_from + _elapsed * (_to - _from) / PulseHalf);
+                if (_elapsed < PulseHalf) return true;
+                text.LocalScale = new Vector2(_to);
+                if (++_half == 4) return false;
+            }
+            (_from, _to) = _half % 2 == 0 ? (1f, PulseScale) : (PulseScale, 1f);
+            text.LocalScale = new Vector2(_from);
+            _elapsed = 0f;
+            return true;
+        }
+
+        public void Reset() => _started = false;
+        public void Dispose() { }
     }
 }

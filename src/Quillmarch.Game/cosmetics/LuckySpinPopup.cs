@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Diagnostics;
 using Quillmarch.Engine.Sequences;
 using Quillmarch.Engine.Tweens;
 using Quillmarch.Engine.UI;
@@ -47,6 +48,7 @@ public sealed class LuckySpinPopup : Component
     private static ReadOnlySpan<int> Weights => [80, 18, 2];
 
     private static readonly WaitForSecondsRealtime s_leadIn = new(0.1f), s_round = new(0.05f), s_slow = new(0.1f), s_runOut = new(0.2f);
+    private static readonly WaitForSecondsRealtime s_autoplayWait = new(AutoplaySeconds);
 
     /// <summary>Its children are the slots, in wheel order.</summary>
     public RectTransform container = null!;
@@ -71,6 +73,8 @@ public sealed class LuckySpinPopup : Component
     private readonly List<LuckySpinData>[] _grades = [new(), new(), new()];
     private readonly List<LuckySpinData> _chosen = new(LuckySpinLayout.Slots);
     private bool _running;
+    private Action _moreSpinWatched = null!;
+    private IEnumerator<object?>? _autoSpinAhead;
 
     /// <summary>
     /// With the popup's build, in the scene's load: the slots, the prizes by grade (the prize file is read once a
@@ -83,6 +87,8 @@ public sealed class LuckySpinPopup : Component
         foreach (var prize in LuckySpinData.luckySpinDatas) _grades[(int)prize.luckySpinType].Add(prize);
         spin.Click.AddListener(SpinClicked);
         closeBtn.Click.AddListener(CloseClicked);
+        _moreSpinWatched = MoreSpinWatched;
+        if (AppRun.Current.Autoplay) _autoSpinAhead = AutoSpin();
     }
 
     protected override void Awake()
@@ -93,7 +99,7 @@ public sealed class LuckySpinPopup : Component
 
     protected override void OnEnable()
     {
-        if (AppRun.Current.Autoplay) StartCoroutine(AutoSpin());
+        if (AppRun.Current.Autoplay) RunCoroutine(TakeAhead(ref _autoSpinAhead) ?? AutoSpin());
     }
 
     /// <summary>Five Common, two Rare and the rest SuperRare prizes, none twice, dealt onto the slots in random order.</summary>
@@ -130,7 +136,7 @@ public sealed class LuckySpinPopup : Component
         AudioManager.instance?.PlaySoundUI(AudioType.NormalClick);
         if (needAd)
         {
-            AdsManager.instance?.ShowRewardedAd(MoreSpinWatched, MoreSpinKey);
+            AdsManager.instance?.ShowRewardedAd(_moreSpinWatched, MoreSpinKey);
             return;
         }
         Profile.LastSpin = Runtime.Clock.Now;
@@ -158,13 +164,13 @@ public sealed class LuckySpinPopup : Component
         for (int i = 0; i < _slots.Count; i++) _slots[i].index = i;
         int winner = Draw();
         var prize = _slots[winner].luckySpinData!;
-        Runtime.Log.Debug($"Lucky spin: slot {winner} wins, {prize.itemRewardType} ({prize.luckySpinType})");
+        if (Runtime.Log.MinimumLevel <= LogLevel.Debug) Runtime.Log.Debug($"Lucky spin: slot {winner} wins, {prize.itemRewardType} ({prize.luckySpinType})");
         resultSpinItemview.Transform.Parent!.GameObject.SetActive(true);
         round.GameObject.SetActive(true);
         WinEffect.Pause();
         int rounds = Runtime.Random.Range(3, 7);
         Stand(false);
-        StartCoroutine(RunIE(winner, rounds));
+        RunCoroutine(RunIE(winner, rounds));
     }
 
     /// <summary>Modal while it runs: SPIN refuses presses (and shows it) and the close button goes; both come back once it stands.</summary>
@@ -181,7 +187,7 @@ public sealed class LuckySpinPopup : Component
     {
         int total = 0;
         foreach (var slot in _slots) total += Weight(slot.luckySpinData!);
-        Runtime.Log.Debug($"Lucky spin: a draw among {total} weights");
+        if (Runtime.Log.MinimumLevel <= LogLevel.Debug) Runtime.Log.Debug($"Lucky spin: a draw among {total} weights");
         int pick = Runtime.Random.Range(0, total);
         for (int i = 0; i < _slots.Count; i++)
         {
@@ -234,12 +240,12 @@ public sealed class LuckySpinPopup : Component
     /// <summary>Demo mode: spin once (for an advert when the free spin is used up), then close when the prize is shown.</summary>
     private IEnumerator<object?> AutoSpin()
     {
-        yield return new WaitForSecondsRealtime(AutoplaySeconds);
+        yield return s_autoplayWait;
         SpinClicked();
         double giveUp = Runtime.Time.UnscaledTime + AutoplayAdvertSeconds;
         while (!_running && Runtime.Time.UnscaledTime < giveUp) yield return null;
         while (_running) yield return null;
-        yield return new WaitForSecondsRealtime(AutoplaySeconds);
+        yield return s_autoplayWait;
         CloseClicked();
     }
 }

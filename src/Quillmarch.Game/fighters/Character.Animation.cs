@@ -289,6 +289,7 @@ public partial class Character
         _onPowerAttackComplete = OnAnimPowerAttackCompleteHandle;
         _onHighKickComplete = OnAnimHighKickCompleteHandle;
         _onAnimEvent = OnAnimEventHandle;
+        _grantOffered = GrantOffered;
         _onFlungOut = () => this.PostEvent(EventID.CharacterOutScreen, this);
     }
 

@@ -52,15 +52,23 @@ public partial class Character
         else item.ShowText();
     }
 
-    // Apart from the offer: the grant's closure is made only when an advert runs, not at every touch.
+    // The weapon an advert runs for. An offer is made only with an advert ready, and the game stands still while it
+    // runs, so the manager holds this grant alone until it ends: one offer's worth of fields does, and the grant's
+    // callback is made with the fighter.
+    private (Item Item, ItemType Kind, int Id) _offered;
+    private readonly Action _grantOffered;
+
     private void ShowRewardedAdFor(AdsManager ads, Item item, string key)
     {
-        var (kind, id) = (item.itemType, item.itemId);
-        ads.ShowRewardedAd(() =>
-        {
-            Player.instance?.MoveBtnLeave();
-            if (CanStillTake(item, kind, id)) Arm(item);
-        }, key);
+        _offered = (item, item.itemType, item.itemId);
+        ads.ShowRewardedAd(_grantOffered, key);
+    }
+
+    private void GrantOffered()
+    {
+        var (item, kind, id) = _offered;
+        Player.instance?.MoveBtnLeave();
+        if (CanStillTake(item, kind, id)) Arm(item);
     }
 
     /// <summary>The advert has been watched: the fighter must still fight and the item still be the one it touched (pooled items come back as others).</summary>

@@ -33,11 +33,15 @@ public sealed class CameraController : Component
 
     private readonly List<Enemy> _found = new(4);
     private readonly WaitForSeconds _hang = new(1f);
+    // The player's fall, for the routine that follows it: made with the scene, it reads the fallen fighter at its first step.
+    private Character? _fallen;
+    private IEnumerator<object?>? _fallAhead;
 
     protected override void Awake()
     {
         instance = this;
         followPlayer = true;
+        _fallAhead = EndFollowPlayer();
         var camera = GetComponent<Camera>() ?? Runtime.MainCamera;
         height = 2 * (camera?.OrthographicSize ?? 0);
         width = height * Camera.Aspect;
@@ -54,7 +58,8 @@ public sealed class CameraController : Component
         {
             if (dead.dieByDieLayer)
             {
-                RunCoroutine(EndFollowPlayer(dead));
+                _fallen = dead;
+                RunCoroutine(TakeAhead(ref _fallAhead) ?? EndFollowPlayer());
                 return;
             }
             followPlayer = false;
@@ -76,8 +81,9 @@ public sealed class CameraController : Component
         follower = found[Runtime.Random.Range(0, found.Count)];
     }
 
-    private IEnumerator<object?> EndFollowPlayer(Character dead)
+    private IEnumerator<object?> EndFollowPlayer()
     {
+        var dead = _fallen!;
         dead.rb2D.GravityScale = 0;
         dead.rb2D.Velocity = Vector2.Zero;
         yield return _hang;

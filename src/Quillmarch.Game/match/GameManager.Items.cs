@@ -55,7 +55,7 @@ public sealed partial class GameManager
         int low = int.MaxValue, high = int.MinValue;
         var table = Map.instance?.maxPos;
         if (table is null || table.Count == 0) return (float.MinValue, float.MaxValue);
-        foreach (int column in table.Keys)
+        foreach (var (column, _) in table)
         {
             low = Math.Min(low, column);
             high = Math.Max(high, column);

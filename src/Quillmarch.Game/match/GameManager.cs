@@ -175,10 +175,11 @@ public sealed partial class GameManager : Component
     {
         var columns = _columns;
         columns.Clear();
-        if (playerColumns)
-            foreach (int column in spawns.Keys)
-                if (column >= -PlayerSpawnHalfWidth && column <= PlayerSpawnHalfWidth) columns.Add(column);
-        if (columns.Count == 0) columns.AddRange(spawns.Keys);
+        // By the pairs: a dictionary's first Keys makes its key collection.
+        foreach (var (column, _) in spawns)
+            if (!playerColumns || (column >= -PlayerSpawnHalfWidth && column <= PlayerSpawnHalfWidth)) columns.Add(column);
+        if (columns.Count == 0)
+            foreach (var (column, _) in spawns) columns.Add(column);
         return columns[Runtime.Random.Range(0, columns.Count)];
     }
 

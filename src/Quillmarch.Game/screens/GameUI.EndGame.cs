@@ -106,15 +106,15 @@ public sealed partial class GameUI
         if (AdsManager.instance is not { } ads || !ads.IsLoadedInterAd(EndMatchKey, Config.playedMatchInSession, false))
         {
             PlayJingle(isWin);
-            RunCoroutine(EndGameBtnIE(isWin, haveInter: false));
+            RunCoroutine(TakeAhead(ref _buttonsAhead) ?? EndGameBtnIE(haveInter: false));
             yield break;
         }
         yield return s_beforeInterAd;
-        ads.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, EndMatchKey, Config.playedMatchInSession);
-        RunCoroutine(EndGameBtnIE(isWin, haveInter: true));
+        ads.ShowInterAd(isWin ? s_playWinJingle : s_playLoseJingle, EndMatchKey, Config.playedMatchInSession);
+        RunCoroutine(TakeAhead(ref _buttonsAfterAdAhead) ?? EndGameBtnIE(haveInter: true));
     }
 
-    private IEnumerator<object?> EndGameBtnIE(bool isWin, bool haveInter)
+    private IEnumerator<object?> EndGameBtnIE(bool haveInter)
     {
         int gameCoin = GameManager.instance?.gameCoin ?? 0;
         if (gameCoin <= 0) DisableX2();
@@ -165,8 +165,8 @@ public sealed partial class GameUI
     };
 
     private static void PlayJingle(bool isWin) => AudioManager.instance?.PlaySoundInGame(isWin ? AudioType.Win : AudioType.Lose);
-    private static void PlayWinJingle() => PlayJingle(true);
-    private static void PlayLoseJingle() => PlayJingle(false);
+    // Kept: a method group in a conditional makes a new delegate each time.
+    private static readonly Action s_playWinJingle = () => PlayJingle(true), s_playLoseJingle = () => PlayJingle(false);
 
     private void DisableX2()
     {

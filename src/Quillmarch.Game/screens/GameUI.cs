@@ -61,7 +61,7 @@ public sealed partial class GameUI : Component
     private Action _onFaderDone = null!;
     private Action<TrackEntry> _onReadyDone = null!;
     private WaitUntil _wheelClosed = null!;
-    private IEnumerator<object?>? _readyAhead, _clockAhead, _endAhead;
+    private IEnumerator<object?>? _readyAhead, _clockAhead, _endAhead, _buttonsAhead, _buttonsAfterAdAhead;
 
     protected override void Awake()
     {
@@ -71,6 +71,7 @@ public sealed partial class GameUI : Component
         _onReadyDone = ReadyAnimComplete;
         _wheelClosed = new WaitUntil(() => !luckySpinPopup.GameObject.ActiveSelf);
         (_readyAhead, _clockAhead, _endAhead) = (ReadySequence(), CountDownToEndGame(), EndGameIE());
+        (_buttonsAhead, _buttonsAfterAdAhead) = (EndGameBtnIE(haveInter: false), EndGameBtnIE(haveInter: true));
         Config.BannerPlace = "Game";
         Config.OpenAdFirstShow = false;
         changeSkinPopup.GameObject.SetActive(false);

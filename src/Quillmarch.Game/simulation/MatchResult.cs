@@ -2,13 +2,13 @@ using System.Globalization;
 
 namespace Quillmarch.Game;
 
-/// <summary>What one simulated match came to.</summary>
+/// <summary>What one simulated match came to; a value, so reporting a match allocates nothing but its stuck places.</summary>
 /// <param name="Winner">The winner's colour, or <see cref="NoOne"/> when not exactly one fighter was left.</param>
 /// <param name="TimeLeft">Seconds left on the clock when the match ended.</param>
 /// <param name="Played">Seconds of play, from the start to the end.</param>
 /// <param name="Simulated">Seconds of game time simulated, from the load of the scene to the end.</param>
 /// <param name="Errors">Errors and exceptions logged from the load of the scene to the end.</param>
-public sealed record MatchResult(
+public readonly record struct MatchResult(
     int Number,
     string Map,
     string Winner,

@@ -111,7 +111,7 @@ public sealed class MatchSimulator
             Hits: MatchTally.instance?.hits ?? 0,
             DeadlyZoneKills: MatchTally.instance?.KnockOuts(KnockOutCause.DeadlyZone) ?? 0,
             Stuck: recorder.stuck,
-            StuckPlaces: [.. recorder.stuckPlaces],
+            StuckPlaces: recorder.stuckPlaces.Count == 0 ? [] : [.. recorder.stuckPlaces],
             Errors: _errors - _errorsAtLoad);
     }
 
