@@ -65,6 +65,7 @@ public abstract class Component
     /// <summary><see cref="StartCoroutine"/> for a routine nobody stops or waits for: it runs on a spare sequence (no handle, no allocation of one).</summary>
     public void RunCoroutine(IEnumerator<object?> routine) => Runtime.Sequences.Run(this, routine);
     public void StopCoroutine(Sequence? sequence) => Runtime.Sequences.Stop(sequence);
+    public void StopAllCoroutines() => Runtime.Sequences.StopAll(this);
 
     /// <summary>
     /// The routine made ahead for its first run, or null once taken (later runs make their own): an iterator runs
@@ -76,7 +77,6 @@ public abstract class Component
         ahead = null;
         return routine;
     }
-    public void StopAllCoroutines() => Runtime.Sequences.StopAll(this);
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
