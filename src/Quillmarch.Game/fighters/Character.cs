@@ -131,7 +131,7 @@ public partial class Character : Component
         this.skinName = skinName;
         playerName = fighterName;
         var entry = SkinData.GetSkinByName(skinName);
-        skinColor = entry is null ? skinName : entry.skinColor.ToString();
+        skinColor = entry is null ? skinName : EnumNames<SkinColor>.Of(entry.skinColor);
         if (entityType == EntityType.Enemy && Config.CharNames.TryGetValue(skinColor, out var drawn)) playerName = drawn;
         text.Text = playerName;
         text.GameObject.SetActive(true);
