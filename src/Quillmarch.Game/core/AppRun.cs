@@ -81,7 +81,7 @@ public sealed class AppRun
         ObjectPool.Instance = null;
         GameData.instance = null;
         Catalogue.Reset();
-        Character.ForgetAnimationNames();
+        Character.ResetAnimationNames();
         Map.instance = null;
         GameManager.instance = null;
         MatchTally.instance = null;

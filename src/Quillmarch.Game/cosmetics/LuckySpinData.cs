@@ -37,12 +37,21 @@ public sealed class LuckySpinData
     private string? _label;
 
     /// <summary>Every prize in catalogue order, loaded from "LuckySpin" on first use.</summary>
-    public static LuckySpinData[] luckySpinDatas => s_luckySpinDatas ??= Catalogue.Load<LuckySpinData>("LuckySpin", Check);
+    public static LuckySpinData[] luckySpinDatas => s_luckySpinDatas ??= Labelled(Catalogue.Load<LuckySpinData>("LuckySpin", Check));
 
     internal static void Forget() => s_luckySpinDatas = null;
 
-    /// <summary>The count as a slot shows it, made at the prize's first show: the highlight's run shows it again and again.</summary>
+    /// <summary>
+    /// The count as a slot shows it, made once: the highlight's run shows it again and again. The catalogue's
+    /// prizes have theirs made as it loads (a first show in a match makes nothing); any other at its first show.
+    /// </summary>
     public string Label => _label ??= ItemReward.Label(amount);
+
+    private static LuckySpinData[] Labelled(LuckySpinData[] prizes)
+    {
+        foreach (var prize in prizes) prize._label = ItemReward.Label(prize.amount);
+        return prizes;
+    }
 
     /// <summary><see cref="hatName"/> read as a hat id, or 0 when it does not read as one.</summary>
     public int HatId => ReadsAsHatId(out int hatId) ? hatId : 0;

@@ -17,7 +17,29 @@ public partial class Character
     private int _namesItemId = -1;
     private string[] _names = [];
 
-    internal static void ForgetAnimationNames() => s_namesByItem.Clear();
+    /// <summary>Animation suffix of a held item.</summary>
+    private static readonly Dictionary<ItemType, string> s_itemSuffixes = new()
+    {
+        [ItemType.Punch] = "_punch",
+        [ItemType.Sword] = "_sword",
+        [ItemType.Gun] = "_gun",
+    };
+
+    /// <summary>
+    /// Part of the app run's reset: the names of every weapon the item catalogue holds, and of the empty hand
+    /// before and after one, composed with the run, so that a first pickup in a match composes nothing.
+    /// </summary>
+    internal static void ResetAnimationNames()
+    {
+        s_namesByItem.Clear();
+        Names(ItemType.None, 0);
+        foreach (var look in Item.Looks())
+        {
+            if (!s_itemSuffixes.ContainsKey(look.itemType)) continue;
+            Names(look.itemType, look.itemId);
+            Names(ItemType.None, look.itemId);
+        }
+    }
 
     private enum Anim
     {
@@ -42,59 +64,54 @@ public partial class Character
         "fall_1", "fall_2", "fall_3", "fall_5", "die",
     ];
 
-    /// <summary>Suffix of the held item: "_sword", "_gun", "_punch", followed by "2" for a rewarded one.</summary>
-    public string AnimPrev() =>
-        hasItemAnim.TryGetValue(hasItemType, out var suffix) ? (itemId == 2 ? suffix + "2" : suffix) : "";
-
-    public string AirKickAnimPrev() => AnimPrev();
-
-    /// <summary>The power animations exist only plain and for the sword and punch.</summary>
-    public string PowerAnimPrev() => hasItemType is ItemType.Punch or ItemType.Sword ? AnimPrev() : "";
-
-    /// <summary>The punch alternates two swings: its third and fourth steps replay the first two.</summary>
-    public string AttackAnimPrev(string baseName)
-    {
-        if (hasItemType == ItemType.Punch)
-        {
-            string rewarded = itemId == 2 ? "2" : "";
-            if (baseName == "attack_3") return "attack_1_punch" + rewarded;
-            if (baseName == "attack_4") return "attack_2_punch" + rewarded;
-        }
-        return baseName + AnimPrev();
-    }
-
     private string Composed(Anim a)
     {
         if (_namesItem != hasItemType || _namesItemId != itemId)
         {
             _namesItem = hasItemType;
             _namesItemId = itemId;
-            if (!s_namesByItem.TryGetValue((hasItemType, itemId), out var names))
-            {
-                names = ComposeNames();
-                s_namesByItem[(hasItemType, itemId)] = names;
-            }
-            _names = names;
+            _names = Names(hasItemType, itemId);
         }
         return _names[(int)a];
     }
 
-    private string[] ComposeNames()
+    private static string[] Names(ItemType item, int id)
+    {
+        if (!s_namesByItem.TryGetValue((item, id), out var names)) s_namesByItem[(item, id)] = names = ComposeNames(item, id);
+        return names;
+    }
+
+    private static string[] ComposeNames(ItemType item, int id)
     {
         var names = new string[(int)Anim.Count];
-        string general = AnimPrev(), power = PowerAnimPrev();
+        // The suffix of the held item, followed by "2" for a rewarded one; the power animations exist only plain
+        // and for the sword and punch.
+        string general = s_itemSuffixes.TryGetValue(item, out var suffix) ? (id == 2 ? suffix + "2" : suffix) : "";
+        string power = item is ItemType.Punch or ItemType.Sword ? general : "";
         for (int i = 0; i < names.Length; i++)
         {
             var kind = (Anim)i;
             string baseName = s_baseNames[i];
             names[i] = kind switch
             {
-                >= Anim.Attack1 and <= Anim.Attack4 => AttackAnimPrev(baseName),
+                >= Anim.Attack1 and <= Anim.Attack4 => AttackName(baseName, item, id, general),
                 >= Anim.Power1 and <= Anim.Power5 => baseName + power,
                 _ => baseName + general,
             };
         }
         return names;
+    }
+
+    /// <summary>The punch alternates two swings: its third and fourth steps replay the first two.</summary>
+    private static string AttackName(string baseName, ItemType item, int id, string general)
+    {
+        if (item == ItemType.Punch)
+        {
+            string rewarded = id == 2 ? "2" : "";
+            if (baseName == "attack_3") return "attack_1_punch" + rewarded;
+            if (baseName == "attack_4") return "attack_2_punch" + rewarded;
+        }
+        return baseName + general;
     }
 
     public string idle_anim => Composed(Anim.Idle);

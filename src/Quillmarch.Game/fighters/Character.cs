@@ -26,14 +26,6 @@ public partial class Character : Component
     private const float GroundProbeSide = 0.5f;
     private const float StillVelocity = 0.1f;
 
-    /// <summary>Animation suffix of a held item.</summary>
-    public readonly Dictionary<ItemType, string> hasItemAnim = new()
-    {
-        [ItemType.Punch] = "_punch",
-        [ItemType.Sword] = "_sword",
-        [ItemType.Gun] = "_gun",
-    };
-
     public float speedMove = 10;
     public float walkMove = 5;
     public float jumpForce = 20;
@@ -139,7 +131,7 @@ public partial class Character : Component
         this.skinName = skinName;
         playerName = fighterName;
         var entry = SkinData.GetSkinByName(skinName);
-        skinColor = entry is null ? skinName : entry.skinColor.ToString();
+        skinColor = entry is null ? skinName : EnumNames<SkinColor>.Of(entry.skinColor);
         if (entityType == EntityType.Enemy && Config.CharNames.TryGetValue(skinColor, out var drawn)) playerName = drawn;
         text.Text = playerName;
         text.GameObject.SetActive(true);

@@ -139,8 +139,7 @@ public sealed partial class GameManager : Component
             var spawn = spawns[column];
             spawns.Remove(column);
             var enemy = Spawn(enemyPf!, spawn);
-            // By the generic name lookup: ToString would box the colour.
-            string colour = Enum.GetName(info.skinName) ?? info.skinName.ToString();
+            string colour = EnumNames<SkinColor>.Of(info.skinName);
             enemy.InitInfo(colour, info.charName, true);
             profiles.Remove(info);
             skinAvatarSprites[info.skinName] = SkinUtils.GetAvatar(colour);

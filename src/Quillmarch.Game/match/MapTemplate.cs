@@ -24,6 +24,9 @@ public static class MapTemplate
 
     public static string Arena(int number) => string.Format(CultureInfo.InvariantCulture, "Mapnew/Map{0}", number);
 
+    /// <summary>The name a map loaded from <paramref name="resourcePath"/> goes by (<see cref="Map"/>'s object, the lifetime record's keys).</summary>
+    public static string NameOf(string resourcePath) => resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
+
     /// <summary>The computer fighters' marker, standing on its cell's bottom centre; each takes its tag from its tile's name.</summary>
     public static readonly Template HolePf = new("Hole", go =>
     {

@@ -32,12 +32,23 @@ public static class LifetimeStats
     public static readonly IReadOnlyList<ItemType> Items = [ItemType.Sword, ItemType.Gun, ItemType.Punch, ItemType.Apple, ItemType.GoldendApple, ItemType.Coin];
 
     // The record's keys, each composed once (the end of every match writes a dozen): by kind or cause, and by map
-    // or colour as they come up. Shared by every run, hence the concurrent table.
+    // or colour, every shipped map and colour up front (a first match on one then makes nothing), any other as it
+    // comes up. Shared by every run, hence the concurrent table.
     private static readonly string[] s_knockedOutKeys = Keys<KnockOutCause>(KnockedOut), s_knockOutKeys = Keys<KnockOutCause>(KnockOuts);
     private static readonly string[] s_pickedKeys = Keys<ItemType>(Picked);
-    private static readonly ConcurrentDictionary<(string Prefix, string Name), string> s_namedKeys = new();
+    private static readonly ConcurrentDictionary<(string Prefix, string Name), string> s_namedKeys = NamedKeys();
 
     private static string[] Keys<T>(string prefix) where T : struct, Enum => [.. Enum.GetValues<T>().Select(v => prefix + v)];
+
+    private static ConcurrentDictionary<(string Prefix, string Name), string> NamedKeys()
+    {
+        var keys = new ConcurrentDictionary<(string Prefix, string Name), string>();
+        foreach (string map in MapManager.PlayableMaps().Select(MapTemplate.NameOf))
+            foreach (string prefix in (string[])[MatchesOn, WinsOn]) keys[(prefix, map)] = prefix + map;
+        foreach (string colour in Enum.GetNames<SkinColor>())
+            foreach (string prefix in (string[])[MatchesAs, WinsAs]) keys[(prefix, colour)] = prefix + colour;
+        return keys;
+    }
 
     private static string Key(string prefix, string name) => s_namedKeys.GetOrAdd((prefix, name), static k => k.Prefix + k.Name);
 

@@ -96,7 +96,7 @@ public static class StatisticsLayout
         grid.GameObject.AddComponent(new GridLayout { CellSize = s_mapCell, Spacing = new Vector2(20, 16), Columns = 4 });
         foreach (string path in MapManager.PlayableMaps())
         {
-            string map = path[(path.LastIndexOf('/') + 1)..];
+            string map = MapTemplate.NameOf(path);
             var cell = Ui.Image(grid, map, Anchor.TopLeft, s_mapCell, sprite: "ui/list_row", raycastTarget: false).RectTransform;
             Ui.Text(cell, "Name", Anchor.Top, new Vector2(290, 48), new Vector2(0, 6), ReplayText.Map(map), 34, Ui.Ink, outline: 0);
             var figure = Ui.Text(cell, "Figure", Anchor.Bottom, new Vector2(290, 40), new Vector2(0, -8), "", 26, s_calm, outline: 0);

@@ -39,6 +39,24 @@ public sealed class ComboTests
         Assert.Equal((damage[0], reactions[0]), Strike(arena, player, target));
     }
 
+    [Theory]
+    // item, item id, then the names of: idle, the third combo step, the first power step
+    [InlineData(ItemType.None, 0, "idle", "attack_3", "power_1")]
+    [InlineData(ItemType.None, 2, "idle", "attack_3", "power_1")]
+    [InlineData(ItemType.Punch, 1, "idle_punch", "attack_1_punch", "power_1_punch")]
+    [InlineData(ItemType.Punch, 2, "idle_punch2", "attack_1_punch2", "power_1_punch2")]
+    [InlineData(ItemType.Sword, 2, "idle_sword2", "attack_3_sword2", "power_1_sword2")]
+    [InlineData(ItemType.Gun, 1, "idle_gun", "attack_3_gun", "power_1")]
+    public void The_animation_names_follow_the_held_item(ItemType item, int itemId, string idle, string third, string power)
+    {
+        var player = new Arena().SpawnPlayer(0);
+        _ = player.idle_anim;
+        player.hasItemType = item;
+        player.itemId = itemId;
+
+        Assert.Equal((idle, third, power), (player.idle_anim, player.attack_3_anim, player.power_1_anim));
+    }
+
     [Fact]
     public void A_miss_restarts_the_combo_even_within_the_window()
     {

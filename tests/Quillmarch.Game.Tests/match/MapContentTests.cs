@@ -23,6 +23,8 @@ public sealed class MapContentTests
         var map = game.Runtime.Instantiate(MapTemplate.Load(game.Runtime, path)).GetComponent<Map>()!;
 
         Assert.Empty(game.Errors);
+        // The statistics screen and the lifetime record's keys name a map by its path before it loads.
+        Assert.Equal(MapTemplate.NameOf(path), map.Name);
         Assert.True(map.maxPos.Count >= 4, $"{path}: only {map.maxPos.Count} spawn entries");
         Assert.True(game.Runtime.Scenes.Find("Holes")!.Transform.ChildCount > 0, $"{path}: no markers");
         var span = map.maxTf!.Position - map.minTf!.Position;

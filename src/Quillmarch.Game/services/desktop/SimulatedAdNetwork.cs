@@ -275,7 +275,6 @@ public sealed class SimulatedAdNetwork(ServiceSettings settings) : IAdNetwork
     private AdRevenue Revenue(AdFormat format)
     {
         var slot = format switch { AdFormat.Rewarded => _rewarded, AdFormat.Interstitial => _interstitial, _ => _banner };
-        // By the generic name lookup: ToString would box the format.
-        return new AdRevenue(HouseNetwork, slot.Unit, Enum.GetName(format) ?? format.ToString(), Settings.Revenue);
+        return new AdRevenue(HouseNetwork, slot.Unit, EnumNames<AdFormat>.Of(format), Settings.Revenue);
     }
 }
