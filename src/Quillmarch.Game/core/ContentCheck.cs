@@ -17,10 +17,11 @@ public static class ContentCheck
     public static string? FirstProblem(Runtime runtime)
     {
         var content = runtime.Content;
+        Task? maps = null;
         try
         {
             // The maps parse on a worker while the catalogues are read; a problem in both names the catalogue's.
-            var maps = Task.Run(() =>
+            maps = Task.Run(() =>
             {
                 foreach (var map in MapManager.PlayableMaps()) MapTemplate.Load(runtime, map);
             });
@@ -37,6 +38,13 @@ public static class ContentCheck
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or TiledFormatException or UnauthorizedAccessException)
         {
             return e.Message.Split('\n')[0].TrimEnd();
+        }
+        finally
+        {
+            // An answer found before the maps' must not leave the worker reading the run behind the caller's back.
+            // Its own problem, if any, is answered above or comes second to the one answered.
+            try { maps?.GetAwaiter().GetResult(); }
+            catch (Exception) { }
         }
     }
 }
