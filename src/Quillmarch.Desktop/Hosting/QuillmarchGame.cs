@@ -51,7 +51,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     private readonly Stopwatch _graphicsWatch = new();
     private readonly DrawList _drawList = new();
     private readonly DrawList _controlsList = new();
-    private readonly DebugOverlay _overlay = new();
+    private readonly DebugOverlay _overlay;
 
     private QuadBatch? _batch;
     private SpriteAtlas? _atlas;
@@ -96,6 +96,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         _profile = profile;
         _run = run;
         _runtime = run.Runtime;
+        _overlay = new(_runtime.Debug);
         _log = _runtime.Log;
         _fonts = fonts;
         _sinceLaunch = sinceLaunch;
@@ -207,7 +208,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Drawn.Debug.Overlay)
         {
-            _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls, _runtime.Debug);
+            _overlay.Record(_wallWatch.Elapsed.TotalSeconds, _frameWatch.Elapsed.TotalSeconds, allocated - _allocationMark, _drawList.Count, _renderer.DrawCalls);
             _overlay.Draw(_renderer, _batch!, _text!, box);
         }
         _wallWatch.Restart();

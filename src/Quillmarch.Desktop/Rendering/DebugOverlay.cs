@@ -11,7 +11,7 @@ namespace Quillmarch.Desktop.Rendering;
 /// should show 0), draw commands and draw calls, then the debug switches that are on and their keys. Figures
 /// are averaged and the label rebuilt twice a second, so the overlay itself costs nothing per frame.
 /// </summary>
-public sealed class DebugOverlay
+public sealed class DebugOverlay(DebugSwitches switches)
 {
     private const double RefreshSeconds = 0.5;
     private static readonly Color s_panel = new(20, 16, 28, 190);
@@ -24,7 +24,7 @@ public sealed class DebugOverlay
     private string _label = "";
 
     /// <summary>Counts one frame: its wall time, the time spent updating and drawing, and the bytes it allocated.</summary>
-    public void Record(double wallSeconds, double frameSeconds, long allocatedBytes, int drawCommands, int drawCalls, DebugSwitches switches)
+    public void Record(double wallSeconds, double frameSeconds, long allocatedBytes, int drawCommands, int drawCalls)
     {
         _elapsed += wallSeconds;
         _frameSeconds += frameSeconds;

@@ -133,19 +133,19 @@ public sealed class SkeletonAnimation : Renderer, IAnimatedComponent
 /// </summary>
 public static class SkeletonCache
 {
-    private static readonly Dictionary<string, (DateTime Written, long Length, SkeletonData Data)> s_loaded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (FileStamp Stamp, SkeletonData Data)> s_loaded = new(StringComparer.Ordinal);
     private static readonly Lock s_lock = new();
 
     public static SkeletonData Get(ContentStore content, string resourcePath)
     {
         var path = content.Resolve(resourcePath, ".json");
-        var file = new FileInfo(path);
-        if (!file.Exists) throw new FileNotFoundException($"Rig '{resourcePath}.json' is missing (looked in {content.Root}).", path);
+        var stamp = FileStamp.Of(path);
+        if (!stamp.Exists) throw new FileNotFoundException($"Rig '{resourcePath}.json' is missing (looked in {content.Root}).", path);
         lock (s_lock)
         {
-            if (s_loaded.TryGetValue(path, out var hit) && hit.Written == file.LastWriteTimeUtc && hit.Length == file.Length) return hit.Data;
+            if (s_loaded.TryGetValue(path, out var hit) && hit.Stamp == stamp) return hit.Data;
             var data = SkeletonJson.Read(File.ReadAllText(path), resourcePath + ".json");
-            s_loaded[path] = (file.LastWriteTimeUtc, file.Length, data);
+            s_loaded[path] = (stamp, data);
             return data;
         }
     }

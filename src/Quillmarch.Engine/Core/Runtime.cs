@@ -130,9 +130,15 @@ public sealed class Runtime
         if (go.IsPrebuilt && parent is null && _prebuildRoot is not null)
             throw new InvalidOperationException($"A template built ahead keeps all its objects under its root; '{name}' has no parent.");
         if (!go.IsPrebuilt) Scenes.AddRoot(go);
+        PutUnder(go, parent);
+        return go;
+    }
+
+    /// <summary>Under <paramref name="parent"/> when given; otherwise a root, whose activity is its own.</summary>
+    private static void PutUnder(GameObject go, Transform? parent)
+    {
         if (parent is not null) go.Transform.SetParent(parent, keepWorldPosition: false);
         else go.RefreshActiveInHierarchy();
-        return go;
     }
 
     public GameObject Instantiate(Template template, System.Numerics.Vector2 position = default, float rotation = 0, Transform? parent = null) =>
@@ -219,8 +225,7 @@ public sealed class Runtime
         }
         MarkPlaced(root.Transform);
         Scenes.AddRoot(root);
-        if (parent is not null) root.Transform.SetParent(parent, keepWorldPosition: false);
-        else root.RefreshActiveInHierarchy();
+        PutUnder(root, parent);
 
         static void MarkPlaced(Transform t)
         {

@@ -12,7 +12,8 @@ namespace Quillmarch.Engine.Diagnostics;
 public sealed class DebugSwitches
 {
     /// <summary>The scales <see cref="NextTimeScale"/> walks through, back to the first.</summary>
-    public static readonly IReadOnlyList<float> TimeScales = [1f, 0.5f, 0.25f, 0.1f, 2f];
+    public static IReadOnlyList<float> TimeScales => s_scales;
+    private static readonly float[] s_scales = [1f, 0.5f, 0.25f, 0.1f, 2f];
 
     private int _scale;
     private bool _step;
@@ -20,7 +21,7 @@ public sealed class DebugSwitches
     /// <summary>F3 overlay: renderers of colliders, markers and states draw only while this is on.</summary>
     public bool Overlay { get; set; }
 
-    public float TimeScale => TimeScales[_scale];
+    public float TimeScale => s_scales[_scale];
 
     public bool Held { get; private set; }
 
@@ -30,7 +31,7 @@ public sealed class DebugSwitches
     /// <summary>True when a switch the overlay offers differs from a normal run (the overlay then lists them).</summary>
     public bool Any => _scale != 0 || Held || AiOff;
 
-    public void NextTimeScale() => _scale = (_scale + 1) % TimeScales.Count;
+    public void NextTimeScale() => _scale = (_scale + 1) % s_scales.Length;
 
     public void ToggleHold()
     {

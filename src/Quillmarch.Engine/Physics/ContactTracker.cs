@@ -153,8 +153,8 @@ internal sealed class ContactTracker
     /// </summary>
     private static Contact? FirstTouching(Collider a, Collider b)
     {
-        var body = (a.AttachedRigidbody is null ? b : a).LiveBody;
-        if (body is null || a.LiveBody is null || b.LiveBody is null) return null;
+        if (a.LiveBody is null || b.LiveBody is null) return null;
+        var body = (a.AttachedRigidbody is null ? b : a).LiveBody!;
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
         {
             var c = edge.Contact;

@@ -42,12 +42,18 @@ public sealed class SequenceScheduler
         {
             _log.Warning($"Sequence not started: '{seq.Owner.Name}' is inactive.");
             seq.Finish();
-            if (seq.IsSpare) _spares.Push(seq.Drop());
+            Recycle(seq);
             return seq;
         }
         _running.Add(seq);
         Advance(seq);
         return seq;
+    }
+
+    /// <summary>A finished sequence run without a handle goes back to the spares.</summary>
+    private void Recycle(Sequence seq)
+    {
+        if (seq.IsSpare) _spares.Push(seq.Drop());
     }
 
     public void Stop(Sequence? seq) => seq?.Finish();
@@ -82,7 +88,7 @@ public sealed class SequenceScheduler
         {
             var seq = _running[i];
             if (!seq.IsDone) _running[kept++] = seq;
-            else if (seq.IsSpare) _spares.Push(seq.Drop());
+            else Recycle(seq);
         }
         _running.RemoveRange(kept, _running.Count - kept);
     }

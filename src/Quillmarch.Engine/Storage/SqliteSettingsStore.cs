@@ -339,9 +339,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// </summary>
     private ReadOnlySpan<byte> Utf8(string text)
     {
-        int length;
-        while (!Encoding.UTF8.TryGetBytes(text, _utf8, out length)) _utf8 = new byte[_utf8.Length * 2];
-        return _utf8.AsSpan(0, length);
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (_utf8.Length < most) _utf8 = new byte[most];
+        return _utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, _utf8));
     }
 
     /// <summary>Steps a prepared statement that returns no rows and readies it for its next run; throws what SQLite answered.</summary>

@@ -80,18 +80,6 @@ public sealed class TiledLoader(ContentStore content)
         return map;
     }
 
-    /// <summary>A file as it was when read: an edit changes its time or its length.</summary>
-    private readonly record struct FileStamp(string Path, DateTime Written, long Length)
-    {
-        public static FileStamp Of(string path)
-        {
-            var file = new FileInfo(path);
-            return new FileStamp(path, file.Exists ? file.LastWriteTimeUtc : default, file.Exists ? file.Length : -1);
-        }
-
-        public bool IsCurrent => Of(Path) == this;
-    }
-
     private bool InContent(string fullPath) => content.Holds(fullPath);
 
     private string Describe(string fullPath)

@@ -14,11 +14,11 @@ internal sealed class TransformTween : Tween
     private Vector2 _to;
     private Vector2 _from;
 
-    public TransformTween(Transform transform, TweenProperty channel, Vector2 to, float duration) : base(duration, transform.GameObject) =>
-        (_transform, _channel, _to) = (transform, channel, to);
+    public TransformTween(Transform transform, TweenProperty channel, Vector2 to, float duration, bool spare = false) : base(duration, transform.GameObject) =>
+        (_transform, _channel, _to, IsSpare) = (transform, channel, to, spare);
 
     /// <summary>Started without a handle (see <see cref="TweenRunner.Play"/>): nobody can steer it, so it goes back to the runner's spares when it ends.</summary>
-    public bool IsSpare { get; private set; }
+    public bool IsSpare { get; }
 
     /// <summary>A spare made a fresh tween again.</summary>
     public void Reuse(Transform transform, TweenProperty channel, Vector2 to, float duration)
@@ -26,8 +26,6 @@ internal sealed class TransformTween : Tween
         Reset(duration, transform.GameObject);
         (_transform, _channel, _to) = (transform, channel, to);
     }
-
-    public void MarkSpare() => IsSpare = true;
 
     /// <summary>Ended, back among the spares: it lets go of its object and callback, which may belong to a scene gone since.</summary>
     public void Retire()

@@ -65,17 +65,8 @@ public sealed class TweenRunner
     /// <summary>A transform tween with its completion and no handle, taken from the spares when there is one.</summary>
     internal void Play(Transform transform, TweenProperty channel, Vector2 to, float duration, Action onComplete)
     {
-        TransformTween tween;
-        if (_spares.TryPop(out var spare))
-        {
-            spare.Reuse(transform, channel, to, duration);
-            tween = spare;
-        }
-        else
-        {
-            tween = new TransformTween(transform, channel, to, duration);
-            tween.MarkSpare();
-        }
+        if (_spares.TryPop(out var tween)) tween.Reuse(transform, channel, to, duration);
+        else tween = new TransformTween(transform, channel, to, duration, spare: true);
         Add(tween).OnComplete(onComplete);
     }
 

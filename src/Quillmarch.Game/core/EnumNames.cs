@@ -7,13 +7,13 @@ namespace Quillmarch.Game;
 /// </summary>
 public static class EnumNames<T> where T : struct, Enum
 {
-    private static readonly T[] s_values = Enum.GetValues<T>();
-    private static readonly string[] s_names = [.. s_values.Select(v => Enum.GetName(v)!)];
+    /// <summary>Every value, in the order <see cref="Enum.GetValues{TEnum}"/> gives them, and its name beside it.</summary>
+    public static readonly T[] Values = Enum.GetValues<T>();
+    public static readonly string[] Names = [.. Values.Select(v => Enum.GetName(v)!)];
 
     public static string Of(T value)
     {
-        for (int i = 0; i < s_values.Length; i++)
-            if (EqualityComparer<T>.Default.Equals(s_values[i], value)) return s_names[i];
-        return value.ToString();
+        int i = Array.IndexOf(Values, value);
+        return i >= 0 ? Names[i] : value.ToString();
     }
 }

@@ -37,7 +37,7 @@ public static class SettingTexts
     /// <summary>A setting's choices and their texts, made once: a match reads the attack's setting at every press.</summary>
     private static class Choices<T> where T : struct, Enum
     {
-        public static readonly T[] Values = Enum.GetValues<T>();
-        public static readonly string[] Texts = Array.ConvertAll(Values, v => v.ToString().ToLowerInvariant());
+        public static readonly T[] Values = EnumNames<T>.Values;
+        public static readonly string[] Texts = Array.ConvertAll(EnumNames<T>.Names, n => n.ToLowerInvariant());
     }
 }

@@ -154,8 +154,9 @@ public sealed class Item : Component
         body.FixedRotation = true;
         body.GravityScale = FallGravityScale;
         var box = go.AddComponent(new BoxCollider { IsTrigger = true });
+        var looks = Looks();
         // Every kind's box is made with the item: a pooled item that changes kind mid-match takes its fixtures back.
-        foreach (var look in Looks())
+        foreach (var look in looks)
         {
             (box.Size, float scale) = Shape(look.itemType, look.itemId >= 2);
             go.Transform.LocalScale = new Vector2(scale);
@@ -175,7 +176,7 @@ public sealed class Item : Component
         var item = go.AddComponent<Item>();
         item.spriteRenderer = picture;
         item.adText = text;
-        item.itemSprites.AddRange(Looks());
+        item.itemSprites.AddRange(looks);
     }
 
     /// <summary>The item catalogue: a look and coin value per kind, the rewarded weapons after the ordinary ones.</summary>

@@ -38,7 +38,7 @@ public static class LifetimeStats
     private static readonly string[] s_pickedKeys = Keys<ItemType>(Picked);
     private static readonly ConcurrentDictionary<(string Prefix, string Name), string> s_namedKeys = NamedKeys();
 
-    private static string[] Keys<T>(string prefix) where T : struct, Enum => [.. Enum.GetValues<T>().Select(v => prefix + v)];
+    private static string[] Keys<T>(string prefix) where T : struct, Enum => [.. EnumNames<T>.Names.Select(n => prefix + n)];
 
     private static ConcurrentDictionary<(string Prefix, string Name), string> NamedKeys()
     {
