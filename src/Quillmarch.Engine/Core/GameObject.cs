@@ -161,8 +161,8 @@ public sealed class GameObject
         }
         for (int i = 0; i < _components.Count; i++) Runtime.DestroyComponent(_components[i]);
         IsDestroyed = true;
-        Transform.DetachFromParentOnDestroy();
         Runtime.Scenes.Forget(this);
+        Transform.DetachFromParentOnDestroy();
     }
 
 

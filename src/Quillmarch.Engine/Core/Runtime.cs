@@ -47,7 +47,7 @@ public sealed class Runtime
     private readonly List<Component> _updaters = new(128);
     private readonly List<Component> _lateUpdaters = new(32);
     private readonly List<Renderer> _renderers = new(128);
-    private readonly List<IAnimatedComponent> _animated = new(32);
+    private readonly List<Animated> _animated = new(32);
     private readonly List<Component> _pendingWake = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -57,6 +57,12 @@ public sealed class Runtime
     private double _accumulator;
     private double _nextSettingsRetry;
     private bool _needsCompaction;
+    // Destroyed components still in the list of all: it is walked only to tell of pauses and focus, which skip them,
+    // so it is compacted when they are half of it rather than at every destroy (a walk over every component).
+    private int _destroyedListed;
+
+    /// <summary>An animated component with its component side, so the frame tests whether it is on without a type test.</summary>
+    private readonly record struct Animated(Component Component, IAnimatedComponent Animation);
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -191,7 +197,7 @@ public sealed class Runtime
         if (stages.HasFlag(CallbackStages.Stage.Frame)) _updaters.Add(c);
         if (stages.HasFlag(CallbackStages.Stage.Late)) _lateUpdaters.Add(c);
         if (c is Renderer r) _renderers.Add(r);
-        if (c is IAnimatedComponent a) _animated.Add(a);
+        if (c is IAnimatedComponent a) _animated.Add(new Animated(c, a));
     }
 
     /// <summary>Builds an object of <paramref name="template"/> outside the scene; see <see cref="Template.Prebuild"/>.</summary>
@@ -269,6 +275,7 @@ public sealed class Runtime
         if (c.IsAwake) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         _needsCompaction = true;
+        _destroyedListed++;
     }
 
     // ----- the frame -----
@@ -295,28 +302,18 @@ public sealed class Runtime
         if (_accumulator < 0) _accumulator = 0;
 
         RunPendingStarts();
-        for (int i = 0; i < _updaters.Count; i++)
-        {
-            var c = _updaters[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.Update());
-        }
+        RunStage<UpdateCall>(_updaters);
         Sequences.Tick();
         float dt = Time.DeltaTime;
         for (int i = 0; i < _animated.Count; i++)
         {
-            var a = _animated[i];
-            if (a is Component { IsActiveAndEnabled: true } c)
-            {
-                try { a.Animate(dt); }
-                catch (Exception e) { Log.Exception(e, $"Animation of '{c}' failed"); }
-            }
+            var (c, a) = _animated[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { a.Animate(dt); }
+            catch (Exception e) { Log.Exception(e, $"Animation of '{c}' failed"); }
         }
         Tweens.Tick(dt, Time.UnscaledDeltaTime);
-        for (int i = 0; i < _lateUpdaters.Count; i++)
-        {
-            var c = _lateUpdaters[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
-        }
+        RunStage<LateUpdateCall>(_lateUpdaters);
         FlushDestroys();
         Scenes.ProcessPendingLoads();
         Compact();
@@ -334,11 +331,7 @@ public sealed class Runtime
         try
         {
             RunPendingStarts();
-            for (int i = 0; i < _fixedUpdaters.Count; i++)
-            {
-                var c = _fixedUpdaters[i];
-                if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.FixedUpdate());
-            }
+            RunStage<FixedUpdateCall>(_fixedUpdaters);
             Physics.Step(GameTime.PhysicsStep);
         }
         finally
@@ -417,12 +410,49 @@ public sealed class Runtime
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
-        _components.RemoveAll(static c => c.IsDestroyed);
+        if (_destroyedListed * 2 >= _components.Count)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _destroyedListed = 0;
+        }
         _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         _renderers.RemoveAll(static r => r.IsDestroyed);
-        _animated.RemoveAll(static a => ((Component)a).IsDestroyed);
+        _animated.RemoveAll(static a => a.Component.IsDestroyed);
+    }
+
+    /// <summary>A frame stage's callback, named by a type argument: each stage's loop calls it straight, not through a delegate.</summary>
+    private interface IStageCall
+    {
+        static abstract void Run(Component c);
+    }
+
+    private readonly struct FixedUpdateCall : IStageCall
+    {
+        public static void Run(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct UpdateCall : IStageCall
+    {
+        public static void Run(Component c) => c.Update();
+    }
+
+    private readonly struct LateUpdateCall : IStageCall
+    {
+        public static void Run(Component c) => c.LateUpdate();
+    }
+
+    /// <summary>The stage's callback of every started component that is on, in the list's order.</summary>
+    private void RunStage<TCall>(List<Component> components) where TCall : struct, IStageCall
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            try { TCall.Run(c); }
+            catch (Exception e) { Log.Exception(e, $"{c} failed"); }
+        }
     }
 
     private void Call(Component c, Action<Component> callback)

@@ -135,7 +135,8 @@ public sealed class Transform
 
     internal void DetachFromParentOnDestroy()
     {
-        if (Parent is not null) Parent._children.Remove(this);
+        // A parent's children are destroyed from the last: looked for from the end, each is found at once.
+        if (Parent is not null) Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
         Parent = null;
         MarkWorldChanged();
     }
