@@ -16,7 +16,10 @@ namespace Quillmarch.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly World _world = new(nkast.Aether.Physics2D.Common.Vector2.Zero);
+    // The bodies in the simulation, in the order they entered the world: a pooled object's body waits switched off
+    // in the world, and most bodies of a match are such, so the steps walk only the ones that are on.
     private readonly List<Rigidbody> _rigidbodies = new();
+    private int _lastBodyOrder;
     private readonly List<Collider> _colliders = new();
     private readonly ContactTracker _contacts = new();
     private int _lastColliderId;
@@ -131,16 +134,31 @@ public sealed partial class PhysicsWorld
     /// <summary>Every live collider, for the debug overlay.</summary>
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void AddBody(Rigidbody rigidbody, Body body)
+    /// <summary>Puts the body into the world; its order of entry, which <see cref="Simulate"/> keeps.</summary>
+    internal int AddBody(Rigidbody rigidbody, Body body)
     {
         _world.Add(body);
-        _rigidbodies.Add(rigidbody);
+        if (body.Enabled) _rigidbodies.Add(rigidbody);
+        return ++_lastBodyOrder;
     }
 
     internal void RemoveBody(Rigidbody rigidbody, Body body)
     {
         _world.Remove(body);
         _rigidbodies.Remove(rigidbody);
+    }
+
+    /// <summary>A body in the world switched on (back in its place by its order of entry) or off.</summary>
+    internal void Simulate(Rigidbody rigidbody, bool on)
+    {
+        if (!on)
+        {
+            _rigidbodies.Remove(rigidbody);
+            return;
+        }
+        int at = _rigidbodies.Count;
+        while (at > 0 && _rigidbodies[at - 1].WorldOrder > rigidbody.WorldOrder) at--;
+        _rigidbodies.Insert(at, rigidbody);
     }
 
     internal Body CreateStaticBody()
