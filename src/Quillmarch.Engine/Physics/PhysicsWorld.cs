@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillmarch.Engine.Core;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
 
 namespace Quillmarch.Engine.Physics;
 
@@ -29,6 +30,8 @@ public sealed partial class PhysicsWorld
     private List<Collider> _refreshing = new(32);
     private int _refreshedLayers = -1;
     private bool _writingBack;
+    // Aether's step clears every body's force after it; only AddForce gives a body one, so the clearing waits for it.
+    private bool _forcesApplied;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -61,7 +64,16 @@ public sealed partial class PhysicsWorld
         RefreshColliders();
         var gravity = Gravity;
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].BeforeStep(gravity, dt);
-        _world.Step(dt);
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = AetherSettings.VelocityIterations,
+            PositionIterations = AetherSettings.PositionIterations,
+            TOIVelocityIterations = AetherSettings.TOIVelocityIterations,
+            TOIPositionIterations = AetherSettings.TOIPositionIterations,
+            AutoClearForces = _forcesApplied,
+        };
+        _forcesApplied = false;
+        _world.Step(dt, ref iterations);
         _writingBack = true;
         try
         {
@@ -74,13 +86,16 @@ public sealed partial class PhysicsWorld
         _contacts.Update(Runtime.Log);
     }
 
+    /// <summary>A body was given a force for the next step, which clears it after.</summary>
+    internal void ForceApplied() => _forcesApplied = true;
+
     /// <summary>The colliders on <paramref name="gameObject"/> follow its new place or layer at the next refresh.</summary>
     internal void ObjectChanged(GameObject gameObject)
     {
         // A body taking its place back moves the colliders that belong to it; the static ones below it see to
         // themselves (see RefreshColliders).
         if (_writingBack) return;
-        var components = gameObject.Components;
+        var components = gameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider { IsLive: true } c) LookAgain(c);
     }

@@ -174,7 +174,11 @@ public sealed class Rigidbody : Component
     public void WakeUp() => Body.Awake = true;
 
     /// <summary>A force (mass × acceleration) applied through the next physics step.</summary>
-    public void AddForce(Vector2 force) => Body.ApplyForce(force.ToAether());
+    public void AddForce(Vector2 force)
+    {
+        Body.ApplyForce(force.ToAether());
+        Runtime.Physics.ForceApplied();
+    }
 
     /// <summary>An instant change of momentum: the velocity changes by impulse / mass at once.</summary>
     public void AddImpulse(Vector2 impulse) => Body.ApplyLinearImpulse(impulse.ToAether());
