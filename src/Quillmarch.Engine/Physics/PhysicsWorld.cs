@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
     {
         Runtime = runtime;
         _overlapCallback = OnOverlapCandidate;
+        _anyOverlapCallback = OnAnyOverlapCandidate;
         _pointCallback = OnPointCandidate;
         _rayCallback = OnRayHit;
         _world.ContactManager.PreSolve = KeepTriggersFromPushing;
