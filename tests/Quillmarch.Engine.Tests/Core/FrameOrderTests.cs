@@ -176,6 +176,50 @@ public sealed class FrameOrderTests
         Assert.Equal(["fixed", "update", "late", "disable", "destroy"], rec.Calls);
     }
 
+    // Before the frame: "A" switched off, "~A" switched off and on again. In the frame: "B:-A" B's update switches A off, "A:+C" on.
+    public static TheoryData<string, string, string[]> SwitchesAroundAFrame => new()
+    {
+        { "", "", ["A", "B", "C"] },
+        { "~A", "", ["A", "B", "C"] },              // back in its place, not at the end
+        { "", "B:-A", ["A", "B", "C"] },            // an earlier one leaving does not make the walk skip C
+        { "", "B:-B", ["A", "B", "C"] },
+        { "", "A:-C", ["A", "B"] },
+        { "C", "A:+C", ["A", "B", "C"] },           // a later one switched on is called in the same walk
+        { "A", "C:+A", ["B", "C"] },                // an earlier one, from the next frame
+    };
+
+    [Theory, MemberData(nameof(SwitchesAroundAFrame))]
+    public void Components_switched_on_or_off_are_called_in_their_order_of_creation(string before, string during, string[] expected)
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime);
+        var calls = new List<string>();
+        var all = "ABC".ToDictionary(n => n, n => runtime.CreateObject(n.ToString()).AddComponent(new Switcher(n.ToString(), calls)));
+        host.RunFrame();
+        foreach (var part in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            all[part[^1]].Enabled = false;
+            if (part[0] == '~') all[part[^1]].Enabled = true;
+        }
+        if (during.Length > 0) all[during[0]].Act = () => all[during[3]].Enabled = during[2] == '+';
+        calls.Clear();
+
+        host.RunFrame();
+
+        Assert.Equal(expected, calls);
+    }
+
+    private sealed class Switcher(string name, List<string> calls) : Component
+    {
+        public Action? Act { get; set; }
+
+        protected internal override void Update()
+        {
+            calls.Add(name);
+            Act?.Invoke();
+        }
+    }
+
     [Fact]
     public void Destroyed_objects_leave_their_siblings_and_the_roots_in_order()
     {
