@@ -1,5 +1,4 @@
 using System.Reflection;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
@@ -20,16 +19,9 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? s_contactPool = typeof(ContactManager).GetField("_contactPoolList", Private);
     private static readonly ConstructorInfo? s_newContact = typeof(Contact).GetConstructor(Private, [typeof(Fixture), typeof(int), typeof(Fixture), typeof(int)]);
     private static readonly MethodInfo? s_setNext = typeof(Contact).GetProperty(nameof(Contact.Next))?.GetSetMethod(nonPublic: true);
-    private static readonly FieldInfo? s_tree = typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", Private);
-    private static readonly FieldInfo? s_nodes = typeof(DynamicTree<FixtureProxy>).GetField("_nodes", Private);
-    private static readonly FieldInfo? s_capacity = typeof(DynamicTree<FixtureProxy>).GetField("_nodeCapacity", Private);
-    private static readonly FieldInfo? s_freeList = typeof(DynamicTree<FixtureProxy>).GetField("_freeList", Private);
-    // A free node's next is kept in its parent, as Aether keeps it.
-    private static readonly FieldInfo? s_next = s_nodes?.FieldType.GetElementType()?.GetField("Parent", Private);
-    private static readonly FieldInfo? s_height = s_nodes?.FieldType.GetElementType()?.GetField("Height", Private);
 
     /// <summary>Contacts made in all, pooled or in use, and the tree's nodes: what the tests read.</summary>
-    internal (int Contacts, int Nodes) Room => (ContactsMade(), Tree() is { } tree ? (int)s_capacity!.GetValue(tree)! : 0);
+    internal (int Contacts, int Nodes) Room => (ContactsMade(), Tree() is { } tree ? Capacity(tree) : 0);
 
     /// <summary>Room for <paramref name="contacts"/> contacts at once and a tree of <paramref name="nodes"/> nodes (a body's fixture takes one, with about as many inner nodes).</summary>
     public void MakeRoom(int contacts, int nodes)
@@ -52,37 +44,49 @@ public sealed partial class PhysicsWorld
         return made;
     }
 
-    private DynamicTree<FixtureProxy>? Tree() =>
-        s_capacity is not null && s_freeList is not null && s_next is not null && s_height is not null
-            ? s_tree?.GetValue(_world.ContactManager.BroadPhase) as DynamicTree<FixtureProxy> : null;
+    private object? Tree()
+    {
+        var broadPhase = _world.ContactManager.BroadPhase;
+        for (var t = broadPhase.GetType(); t is not null; t = t.BaseType)
+            if (t.GetField("_tree", Private) is { } field) return field.GetValue(broadPhase);
+        return null;
+    }
+
+    private static int Capacity(object tree) => tree.GetType().GetField("_nodeCapacity", Private)?.GetValue(tree) as int? ?? 0;
 
     /// <summary>Doubles the tree's nodes as Aether does, until they reach <paramref name="nodes"/>, the new ones free after the free ones there are.</summary>
-    private static void GrowTree(DynamicTree<FixtureProxy> tree, int nodes)
+    private static void GrowTree(object tree, int nodes)
     {
-        if (s_nodes!.GetValue(tree) is not Array old) return;
+        var type = tree.GetType();
+        if (type.GetField("_nodes", Private) is not { } nodesField || type.GetField("_nodeCapacity", Private) is not { } capacityField
+            || type.GetField("_freeList", Private) is not { } freeField || nodesField.GetValue(tree) is not Array old
+            || old.GetType().GetElementType() is not { } nodeType
+            || nodeType.GetField("Parent", Private) is not { } nextField || nodeType.GetField("Height", Private) is not { } heightField)
+            return;
         int capacity = old.Length, grown = capacity;
         while (grown < nodes) grown *= 2;
         if (grown == capacity) return;
 
-        var fresh = Array.CreateInstance(old.GetType().GetElementType()!, grown);
+        var fresh = Array.CreateInstance(nodeType, grown);
         Array.Copy(old, fresh, capacity);
-        for (int i = capacity; i < grown; i++) FreeNode(fresh, i, i + 1 < grown ? i + 1 : -1);
-        int last = (int)s_freeList!.GetValue(tree)!;
-        if (last == -1) s_freeList.SetValue(tree, capacity);
+        // A free node's next is kept in its parent, as Aether keeps it.
+        for (int i = capacity; i < grown; i++) SetNode(fresh, i, nextField, i + 1 < grown ? i + 1 : -1, heightField);
+        int last = (int)freeField.GetValue(tree)!;
+        if (last == -1) freeField.SetValue(tree, capacity);
         else
         {
-            while (s_next!.GetValue(fresh.GetValue(last)) is int next && next != -1) last = next;
-            FreeNode(fresh, last, capacity);
+            while (nextField.GetValue(fresh.GetValue(last)) is int next && next != -1) last = next;
+            SetNode(fresh, last, nextField, capacity, heightField);
         }
-        s_nodes.SetValue(tree, fresh);
-        s_capacity!.SetValue(tree, grown);
+        nodesField.SetValue(tree, fresh);
+        capacityField.SetValue(tree, grown);
     }
 
-    private static void FreeNode(Array nodes, int index, int next)
+    private static void SetNode(Array nodes, int index, FieldInfo nextField, int next, FieldInfo heightField)
     {
         object node = nodes.GetValue(index)!;
-        s_next!.SetValue(node, next);
-        s_height!.SetValue(node, -1);
+        nextField.SetValue(node, next);
+        heightField.SetValue(node, -1);
         nodes.SetValue(node, index);
     }
 }
