@@ -46,12 +46,6 @@ public static class GameScene
     /// </summary>
     public const int RoutinesAtOnce = 12, MovesAtOnce = 6;
 
-    /// <summary>
-    /// Aether's contacts and tree nodes, their room made in the load: at most 41 contacts at once and a tree of 256
-    /// nodes were seen in the same runs; half again and the tree's next size.
-    /// </summary>
-    public const int ContactsAtOnce = 64, TreeNodes = 512;
-
     /// <summary>Every key a match may write: its record, and the stored values it reads (the counts, the coins and the trial it writes are among them).</summary>
     private static readonly string[] s_matchKeys = [.. LifetimeStats.AllKeys, .. ReplayStart.ProfileKeys.Select(static k => k.Key)];
 
@@ -63,7 +57,6 @@ public static class GameScene
         RunWideObjects.Ensure(runtime);
         runtime.Sequences.Reserve(RoutinesAtOnce);
         runtime.Tweens.Reserve(MovesAtOnce);
-        runtime.Physics.MakeRoom(ContactsAtOnce, TreeNodes);
         PlayerPrefs.MakeRoomFor(s_matchKeys);
 
         var cameraObject = runtime.CreateObject("Main Camera");
