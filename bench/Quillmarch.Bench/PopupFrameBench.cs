@@ -28,9 +28,10 @@ public class PopupFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        // The log at the host's level: the fighters' feet sensors write Debug lines only when asked to.
+        // The log at the host's level: the fighters' feet sensors write Debug lines only when asked to. Each frame
+        // is drawn, so the hats and overlays are placed as a window places them.
         var log = new Log { MinimumLevel = LogLevel.Info };
-        var run = new AppRun(new RuntimeOptions { Seed = 5, Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0)), Settings = new MemorySettingsStore(), Log = log });
+        var run = new AppRun(new RuntimeOptions { Seed = 5, Clock = new ManualClock(new DateTime(2025, 3, 14, 9, 30, 0)), Settings = new MemorySettingsStore(), Log = log, PresentsFrames = true });
         _runtime = run.Runtime;
         _runtime.Scenes.LoadScene(GameScene.Name);
         while (GameUI.instance is not { } hud || GameManager.instance?.gameState != GameState.Playing) Frame();

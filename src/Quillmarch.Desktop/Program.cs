@@ -88,6 +88,7 @@ try
         Log = log,
         Settings = settings,
         InternetReachable = !options.Offline,
+        PresentsFrames = true,
     });
     run.Autoplay = options.Autoplay;
     var services = Services(DesktopServices.ReadSettingsFile(CommandLineParser.ServicesBase(options), Path.Combine(profile.Root, DesktopServices.SettingsFileName), log), options.Ads);
@@ -107,7 +108,7 @@ try
         try
         {
             // The replay's own run takes the game's class-wide state from here on: the window plays it alone.
-            viewer = new ReplayViewer(ReplayFile.Read(watched), new RuntimeOptions { Audio = audio, Log = log }, settings);
+            viewer = new ReplayViewer(ReplayFile.Read(watched), new RuntimeOptions { Audio = audio, Log = log, PresentsFrames = true }, settings);
         }
         catch (ReplayRefusedException e)
         {

@@ -10,18 +10,21 @@ namespace Quillmarch.Game.Tests;
 
 /// <summary>
 /// A fresh app run for one test: memory profile, fixed seed, a clock that moves only when told, a headless
-/// host stepping 60 frames a second, and the error lines the run logged.
+/// host stepping 60 frames a second, and the error lines the run logged. Its frames are not shown unless it
+/// is told they are (a test of what only the picture needs).
 /// </summary>
 public sealed class GameFixture
 {
     public const int Seed = 7;
 
     private readonly IAudioBackend _audio;
+    private readonly bool _presentsFrames;
 
     /// <summary>A run with no audio device, or with <paramref name="audio"/> as its sound output.</summary>
-    public GameFixture(IAudioBackend? audio = null)
+    public GameFixture(IAudioBackend? audio = null, bool presentsFrames = false)
     {
         _audio = audio ?? new NullAudioBackend();
+        _presentsFrames = presentsFrames;
         Start();
     }
 
@@ -58,7 +61,7 @@ public sealed class GameFixture
 
     private void Start()
     {
-        Run = new AppRun(new RuntimeOptions { Seed = Seed, Clock = Clock, Settings = Settings, Audio = _audio });
+        Run = new AppRun(new RuntimeOptions { Seed = Seed, Clock = Clock, Settings = Settings, Audio = _audio, PresentsFrames = _presentsFrames });
         Host = new HeadlessHost(Run.Runtime);
         Errors.Clear();
         Runtime.Log.MessageLogged += e =>

@@ -59,7 +59,7 @@ public class DrawnFrameBench
         _window = new BenchWindow();
         _window.RunOneFrame();
         var log = new Log();
-        _simulator = new MatchSimulator(5);
+        _simulator = new MatchSimulator(5, presentsFrames: true);
         var content = _simulator.Runtime.Content;
         string cache = Path.Combine(Path.GetTempPath(), "quillmarch-bench", "cache");
         Directory.CreateDirectory(cache);

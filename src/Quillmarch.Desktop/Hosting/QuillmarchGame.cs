@@ -275,7 +275,7 @@ public sealed class QuillmarchGame : Microsoft.Xna.Framework.Game, IAppHost
     {
         _toWatch = null;
         _suspended = AppRun.Current.Suspend();
-        _viewer = new ReplayViewer(replay, new RuntimeOptions { Audio = _runtime.Audio, Content = _runtime.Content, Log = _log }, _runtime.Settings);
+        _viewer = new ReplayViewer(replay, new RuntimeOptions { Audio = _runtime.Audio, Content = _runtime.Content, Log = _log, PresentsFrames = true }, _runtime.Settings);
         _input!.Retarget(_viewer.Controls.Input);
     }
 

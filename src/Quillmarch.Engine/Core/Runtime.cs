@@ -23,6 +23,8 @@ public sealed record RuntimeOptions
     public ISettingsStore? Settings { get; init; }
     /// <summary>False: the device has no internet connection for the whole run (until <see cref="Device.InternetReachable"/> is set).</summary>
     public bool InternetReachable { get; init; } = true;
+    /// <summary>True when a host shows the run's frames (a window); see <see cref="Runtime.PresentsFrames"/>.</summary>
+    public bool PresentsFrames { get; init; }
 }
 
 /// <summary>
@@ -80,7 +82,15 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         MainThread = new MainThreadQueue(Log);
         Device = new Device(Settings, options.Seed) { InternetReachable = options.InternetReachable };
+        PresentsFrames = options.PresentsFrames;
     }
+
+    /// <summary>
+    /// A host shows this run's frames. Work that only places what is drawn (pictures riding on bones) is done only
+    /// then: a run nobody watches (the simulator, the benchmarks, most tests) skips it and so leaves the bones it
+    /// would have read unposed. Set once, with the run.
+    /// </summary>
+    public bool PresentsFrames { get; }
 
     public GameTime Time { get; }
     public IClock Clock { get; }

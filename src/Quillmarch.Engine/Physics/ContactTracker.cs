@@ -25,12 +25,13 @@ namespace Quillmarch.Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    // The touching pairs by key, brought up to date in place; the pairs that exit at this update, by key.
+    // The touching pairs by key, brought up to date in place; the pairs that exit at this update, by key. Each
+    // list holds twice the most a match was seen to need (27 pairs, 21 exits, 31 named in a match's first step).
     private readonly List<Pair> _pairs = new(64);
-    private readonly List<Pair> _exits = new(16);
+    private readonly List<Pair> _exits = new(64);
     // The pairs Aether named since the last update, by key; a second list takes the reports made during delivery.
-    private List<Named> _named = new(16);
-    private List<Named> _updating = new(16);
+    private List<Named> _named = new(64);
+    private List<Named> _updating = new(64);
     private Log? _log;
 
     private enum Phase { Enter, Stay, Exit }

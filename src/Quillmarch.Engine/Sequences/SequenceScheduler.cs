@@ -19,6 +19,7 @@ public sealed class SequenceScheduler
 {
     private readonly List<Sequence> _running = new();
     private readonly Stack<Sequence> _spares = new();
+    private int _sparesMade;
     private readonly GameTime _time;
     private readonly Diagnostics.Log _log;
 
@@ -30,11 +31,29 @@ public sealed class SequenceScheduler
 
     public int RunningCount => _running.Count;
 
-    public Sequence Start(Component owner, IEnumerator<object?> routine) => Begin(new Sequence(owner, routine, spare: false));
+    public Sequence Start(Component owner, IEnumerator<object?> routine) => Begin(new Sequence(owner, routine));
 
     /// <summary><see cref="Start"/> without a handle, on a spare sequence.</summary>
     public void Run(Component owner, IEnumerator<object?> routine) =>
-        Begin(_spares.TryPop(out var spare) ? spare.Reuse(owner, routine) : new Sequence(owner, routine, spare: true));
+        Begin((_spares.TryPop(out var spare) ? spare : NewSpare()).Reuse(owner, routine));
+
+    /// <summary>
+    /// Room for <paramref name="routines"/> running at once, made now (in a scene's load) instead of in the frame
+    /// that first runs that many: spares up to that number in all, and the lists that hold them. Past it the
+    /// spares grow as before.
+    /// </summary>
+    public void Reserve(int routines)
+    {
+        _running.EnsureCapacity(routines);
+        _spares.EnsureCapacity(routines);
+        while (_sparesMade < routines) _spares.Push(NewSpare());
+    }
+
+    private Sequence NewSpare()
+    {
+        _sparesMade++;
+        return new Sequence();
+    }
 
     private Sequence Begin(Sequence seq)
     {
@@ -152,11 +171,17 @@ public sealed class Sequence
     private Func<bool>? _condition;
     private Sequence? _awaited;
 
-    internal Sequence(Component owner, IEnumerator<object?> routine, bool spare)
+    internal Sequence(Component owner, IEnumerator<object?> routine)
     {
         Owner = owner;
         Routine = Top = routine;
-        IsSpare = spare;
+    }
+
+    /// <summary>A spare, idle until <see cref="Reuse"/> gives it a routine.</summary>
+    internal Sequence()
+    {
+        Owner = null!;
+        IsSpare = true;
     }
 
     public Component Owner { get; private set; }

@@ -23,6 +23,12 @@ public interface ISettingsStore
     /// <summary><see cref="Transaction(Action)"/> handing <paramref name="state"/> to the writes, which then need no closure.</summary>
     void Transaction<TState>(TState state, Action<TState> writes) => Transaction(() => writes(state));
 
+    /// <summary>
+    /// Makes room now (in a load, where allocating is fine) for writing every one of <paramref name="keys"/>, in
+    /// one transaction if need be, so that a first write of a key later grows no table. Nothing by default.
+    /// </summary>
+    void MakeRoomFor(IReadOnlyList<string> keys) { }
+
     /// <summary>Why changes are not reaching the disk now, in words for the player; null while every write is saved.</summary>
     string? SaveProblem { get; }
 

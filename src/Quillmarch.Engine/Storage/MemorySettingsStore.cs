@@ -23,6 +23,12 @@ public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsS
     public void Transaction<TState>(TState state, Action<TState> writes) => _transaction.Run(state, writes);
     public void RetryWrites() { }
 
+    public void MakeRoomFor(IReadOnlyList<string> keys)
+    {
+        TransactionUndo.MakeRoom(_values, keys);
+        _transaction.MakeRoom(keys.Count);
+    }
+
     private void Set(string key, StoredValue value)
     {
         _transaction.Remember(_values, key);

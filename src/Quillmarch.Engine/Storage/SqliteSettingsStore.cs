@@ -126,6 +126,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public void RetryWrites() => SaveKept(TimeSpan.Zero);
 
+    public void MakeRoomFor(IReadOnlyList<string> keys)
+    {
+        TransactionUndo.MakeRoom(_values, keys);
+        TransactionUndo.MakeRoom(_unsaved, keys);
+        // Each write is remembered for both tables.
+        _transaction.MakeRoom(2 * keys.Count);
+    }
+
     public void Transaction(Action writes) => Transaction(writes, TransactionUndo.Invoke);
 
     public void Transaction<TState>(TState state, Action<TState> writes)

@@ -51,6 +51,22 @@ internal sealed class TransactionUndo
         _undo.Add(new Entry(table, key, had, before));
     }
 
+    /// <summary>Room for one transaction to change <paramref name="entries"/> table entries without growing the undo.</summary>
+    public void MakeRoom(int entries)
+    {
+        _undo.EnsureCapacity(entries);
+        _touched.EnsureCapacity(entries);
+    }
+
+    /// <summary>Grows <paramref name="table"/> now to hold the <paramref name="keys"/> it lacks.</summary>
+    public static void MakeRoom(Dictionary<string, StoredValue> table, IReadOnlyList<string> keys)
+    {
+        int lacking = 0;
+        for (int i = 0; i < keys.Count; i++)
+            if (!table.ContainsKey(keys[i])) lacking++;
+        table.EnsureCapacity(table.Count + lacking);
+    }
+
     private readonly record struct Entry(Dictionary<string, StoredValue> Table, string Key, bool Had, StoredValue Before);
 
     private void Forget()

@@ -14,8 +14,15 @@ internal sealed class TransformTween : Tween
     private Vector2 _to;
     private Vector2 _from;
 
-    public TransformTween(Transform transform, TweenProperty channel, Vector2 to, float duration, bool spare = false) : base(duration, transform.GameObject) =>
-        (_transform, _channel, _to, IsSpare) = (transform, channel, to, spare);
+    public TransformTween(Transform transform, TweenProperty channel, Vector2 to, float duration) : base(duration, transform.GameObject) =>
+        (_transform, _channel, _to) = (transform, channel, to);
+
+    /// <summary>A spare, idle until <see cref="Reuse"/> gives it a transform.</summary>
+    public TransformTween() : base(0f, null)
+    {
+        _transform = null!;
+        IsSpare = true;
+    }
 
     /// <summary>Started without a handle (see <see cref="TweenRunner.Play"/>): nobody can steer it, so it goes back to the runner's spares when it ends.</summary>
     public bool IsSpare { get; }

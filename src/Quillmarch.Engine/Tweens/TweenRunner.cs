@@ -27,6 +27,7 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new(64);
     private readonly Stack<TransformTween> _spares = new(16);
+    private int _sparesMade;
     private readonly Log _log;
 
     internal TweenRunner(Log log) => _log = log;
@@ -65,9 +66,25 @@ public sealed class TweenRunner
     /// <summary>A transform tween with its completion and no handle, taken from the spares when there is one.</summary>
     internal void Play(Transform transform, TweenProperty channel, Vector2 to, float duration, Action onComplete)
     {
-        if (_spares.TryPop(out var tween)) tween.Reuse(transform, channel, to, duration);
-        else tween = new TransformTween(transform, channel, to, duration, spare: true);
+        var tween = _spares.TryPop(out var spare) ? spare : NewSpare();
+        tween.Reuse(transform, channel, to, duration);
         Add(tween).OnComplete(onComplete);
+    }
+
+    /// <summary>
+    /// Spares for <paramref name="moves"/> handle-less moves at once, made now (in a scene's load) instead of in the
+    /// frame that first starts that many. Past it the spares grow as before.
+    /// </summary>
+    public void Reserve(int moves)
+    {
+        _spares.EnsureCapacity(moves);
+        while (_sparesMade < moves) _spares.Push(NewSpare());
+    }
+
+    private TransformTween NewSpare()
+    {
+        _sparesMade++;
+        return new TransformTween();
     }
 
     internal void Tick(float deltaTime, float unscaledDeltaTime)

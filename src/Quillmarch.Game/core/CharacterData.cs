@@ -15,6 +15,7 @@ public static class CharacterData
     public static string GetWinMatchAmount(string colorName) =>
         CharacterWin.TryGetValue(colorName, out int wins) ? wins.ToString(CultureInfo.InvariantCulture) : "0";
 
+    // Room for every colour: a colour's first win, at the end of a match, grows nothing.
     [MemberNotNull(nameof(CharacterWin))]
-    internal static void Reset() => CharacterWin = new Dictionary<string, int>(StringComparer.Ordinal);
+    internal static void Reset() => CharacterWin = new Dictionary<string, int>(EnumNames<SkinColor>.Names.Length, StringComparer.Ordinal);
 }

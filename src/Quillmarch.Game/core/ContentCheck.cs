@@ -20,10 +20,13 @@ public static class ContentCheck
         Task? maps = null;
         try
         {
-            // The maps parse on a worker while the catalogues are read; a problem in both names the catalogue's.
+            // The maps parse on a worker while the catalogues are read; a problem in both names the catalogue's. The
+            // worker also fills the run's flag table, which the first scene would: its sort is the process's first
+            // culture-aware comparison (about 10 ms), and the worker is done before the catalogues are.
             maps = Task.Run(() =>
             {
                 foreach (var map in MapManager.PlayableMaps()) MapTemplate.Load(runtime, map);
+                FlagCatalogue.FillIfEmpty(content);
             });
             _ = ColorData.colorDatas;
             _ = HatData.hatDatas;

@@ -21,6 +21,7 @@ public static class PlayerPrefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
+    public static void MakeRoomFor(IReadOnlyList<string> keys) => Store.MakeRoomFor(keys);
 
     /// <summary>The writes of <paramref name="writes"/> reach the profile together or not at all (see <see cref="ISettingsStore.Transaction"/>).</summary>
     public static void Transaction(Action writes) => Store.Transaction(writes);

@@ -47,8 +47,9 @@ public sealed class LuckySpinPopup : Component
     /// <summary>Copies of a slot in the draw, by grade: Common, Rare, SuperRare.</summary>
     private static ReadOnlySpan<int> Weights => [80, 18, 2];
 
-    private static readonly WaitForSecondsRealtime s_leadIn = new(0.1f), s_round = new(0.05f), s_slow = new(0.1f), s_runOut = new(0.2f);
-    private static readonly WaitForSecondsRealtime s_autoplayWait = new(AutoplaySeconds);
+    // Made with the wheel, in the scene's load: as statics they were made at the first show in a process.
+    private readonly WaitForSecondsRealtime _leadIn = new(0.1f), _round = new(0.05f), _slow = new(0.1f), _runOut = new(0.2f);
+    private readonly WaitForSecondsRealtime _autoplayWait = new(AutoplaySeconds);
 
     /// <summary>Its children are the slots, in wheel order.</summary>
     public RectTransform container = null!;
@@ -202,10 +203,10 @@ public sealed class LuckySpinPopup : Component
     private IEnumerator<object?> RunIE(int winner, int rounds)
     {
         int n = _slots.Count;
-        for (int i = currentIndex; currentIndex > 0 && i < n; i++) yield return Visit(i, s_leadIn);
+        for (int i = currentIndex; currentIndex > 0 && i < n; i++) yield return Visit(i, _leadIn);
         for (int r = 1; r <= rounds; r++)
-            for (int i = 0; i < n; i++) yield return Visit(i, r == rounds && i > n / 2 && i <= 5 ? s_slow : s_round);
-        for (int i = 0; i <= winner; i++) yield return Visit(i, s_runOut);
+            for (int i = 0; i < n; i++) yield return Visit(i, r == rounds && i > n / 2 && i <= 5 ? _slow : _round);
+        for (int i = 0; i <= winner; i++) yield return Visit(i, _runOut);
 
         currentIndex = winner;
         WinEffect.Restart();
@@ -240,12 +241,12 @@ public sealed class LuckySpinPopup : Component
     /// <summary>Demo mode: spin once (for an advert when the free spin is used up), then close when the prize is shown.</summary>
     private IEnumerator<object?> AutoSpin()
     {
-        yield return s_autoplayWait;
+        yield return _autoplayWait;
         SpinClicked();
         double giveUp = Runtime.Time.UnscaledTime + AutoplayAdvertSeconds;
         while (!_running && Runtime.Time.UnscaledTime < giveUp) yield return null;
         while (_running) yield return null;
-        yield return s_autoplayWait;
+        yield return _autoplayWait;
         CloseClicked();
     }
 }

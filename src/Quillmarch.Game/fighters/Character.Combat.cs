@@ -231,16 +231,16 @@ public partial class Character
     // The overlay follows these bones every frame: found once, not looked up by name per frame.
     private Bone? _hpTip, _hatTip;
 
-    /// <summary>Keeps the hp bar, name and flag over the head.</summary>
-    public void ShowHpSlider()
+    /// <summary>
+    /// Keeps the hp bar, name and flag over the head (until death) and the hat on it, from the pose of the frame
+    /// before, where the picture shows them. Nothing of the match reads them, so a run nobody watches leaves them
+    /// and never poses the head's bones for them.
+    /// </summary>
+    protected void PlaceOverlays()
     {
-        if (characterState == CharacterState.Die) return;
-        if ((_hpTip ??= anim.Skeleton.FindBone("hp_tip")) is { } bone) hpCanvas.Position = bone.WorldPosition;
-    }
-
-    public void ShowHat()
-    {
-        if ((_hatTip ??= anim.Skeleton.FindBone("hat_tip")) is { } bone) hatAnim.Transform.Position = bone.WorldPosition;
+        if (!Runtime.PresentsFrames) return;
+        if (characterState != CharacterState.Die && (_hpTip ??= anim.Skeleton.FindBone("hp_tip")) is { } hpTip) hpCanvas.Position = hpTip.WorldPosition;
+        if ((_hatTip ??= anim.Skeleton.FindBone("hat_tip")) is { } hatTip) hatAnim.Transform.Position = hatTip.WorldPosition;
     }
 
     public virtual void Die(bool attackerFacesRight, bool dieLayer)

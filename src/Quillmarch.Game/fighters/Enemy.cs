@@ -23,8 +23,7 @@ public sealed class Enemy : Character
 
     protected override void Update()
     {
-        ShowHpSlider();
-        ShowHat();
+        PlaceOverlays();
         base.Update();
     }
 

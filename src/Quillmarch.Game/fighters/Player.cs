@@ -79,8 +79,7 @@ public sealed class Player : Character
 
     protected override void Update()
     {
-        ShowHpSlider();
-        ShowHat();
+        PlaceOverlays();
         if (!IsPlaying || !IsLive()) return;
         base.Update();
         if (_autoplay) return;

@@ -77,7 +77,10 @@ public sealed class CameraController : Component
         for (int i = found.Count - 1; i >= 0; i--)
             if (found[i] == dead || !found[i].IsLive()) found.RemoveAt(i);
         if (found.Count == 0) return;
-        if (follower is Enemy current && found.Contains(current)) return;
+        // By reference: a list's Contains makes the type's comparer at its first use in a process.
+        if (follower is Enemy current)
+            for (int i = 0; i < found.Count; i++)
+                if (found[i] == current) return;
         follower = found[Runtime.Random.Range(0, found.Count)];
     }
 

@@ -27,7 +27,7 @@ public sealed class ReplayViewer
     private readonly ISettingsStore? _watcher;
     private double _due;
 
-    /// <param name="options">The host's audio, content and log.</param>
+    /// <param name="options">The host's audio, content and log, and whether it shows the frames.</param>
     /// <param name="watcher">The watcher's own profile, for their sound switch and levels; none plays it at the defaults.</param>
     public ReplayViewer(Replay replay, RuntimeOptions options, ISettingsStore? watcher = null)
     {
@@ -36,7 +36,7 @@ public sealed class ReplayViewer
         _options = watcher is not null && watcher.GetInt(StringDefine.Sound, 1) != 1 ? options with { Audio = new NullAudioBackend() } : options;
         Seconds = replay.Seconds();
         Match = new ReplayRun(replay, _options, watcher);
-        Controls = new Runtime(new RuntimeOptions { Content = options.Content, Log = options.Log, Clock = new ManualClock(replay.Recorded) });
+        Controls = new Runtime(new RuntimeOptions { Content = options.Content, Log = options.Log, Clock = new ManualClock(replay.Recorded), PresentsFrames = options.PresentsFrames });
         Controls.Scenes.Register(ReplayControls.SceneName, runtime => ReplayControls.Build(runtime, this));
         Controls.Scenes.LoadScene(ReplayControls.SceneName);
         Controls.Frame(0);

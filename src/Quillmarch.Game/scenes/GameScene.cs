@@ -39,12 +39,25 @@ public static class GameScene
     /// <summary>Warm-up counts: every item the arena can hold plus the rewarded one, and a few guns' worth of shots.</summary>
     public const int ItemsWarm = GameManager.MaxItems + 2, BulletsWarm = 12, HitEffectsWarm = 8;
 
+    /// <summary>
+    /// Routines and handle-less moves a match runs at once, their room made in the load: at most 8 routines and 4
+    /// moves (the death flings and the HUD's fader) were seen in 200 simulated matches of each of three seeds, with
+    /// and without adverts, and in the benchmark's; half again for what the window adds.
+    /// </summary>
+    public const int RoutinesAtOnce = 12, MovesAtOnce = 6;
+
+    /// <summary>Every key a match may write: its record, and the stored values it reads (the counts, the coins and the trial it writes are among them).</summary>
+    private static readonly string[] s_matchKeys = [.. LifetimeStats.AllKeys, .. ReplayStart.ProfileKeys.Select(static k => k.Key)];
+
     public static void Build(Runtime runtime)
     {
         // Before anything of the build draws a random number or reads the profile.
         ReplayRecorder.Begin(runtime);
         SetUpLayers(runtime.Physics.Layers);
         RunWideObjects.Ensure(runtime);
+        runtime.Sequences.Reserve(RoutinesAtOnce);
+        runtime.Tweens.Reserve(MovesAtOnce);
+        PlayerPrefs.MakeRoomFor(s_matchKeys);
 
         var cameraObject = runtime.CreateObject("Main Camera");
         cameraObject.AddComponent(new Camera { OrthographicSize = 7.5f });

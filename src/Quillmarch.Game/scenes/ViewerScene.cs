@@ -104,7 +104,7 @@ public static class ViewerScene
 
         protected override void LateUpdate()
         {
-            if ((_hatTip ??= Fighter.Skeleton.FindBone("hat_tip")) is { } tip) Hat.Transform.Position = tip.WorldPosition;
+            if (Runtime.PresentsFrames && (_hatTip ??= Fighter.Skeleton.FindBone("hat_tip")) is { } tip) Hat.Transform.Position = tip.WorldPosition;
         }
 
         private void Refresh(Picker changed)

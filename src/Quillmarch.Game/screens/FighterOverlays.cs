@@ -12,6 +12,7 @@ namespace Quillmarch.Game;
 ///   player's first (it stays on its head, the arrow on top of it), then the others in the match's order, each
 ///   lifted just above any overlay it would cover. A lift eases in and out, so labels glide rather than jump.
 /// - The arrow shows while the player's fighter is alive. Both run on game time, so a paused match holds them still.
+/// - Only in a run whose frames are shown: nothing else reads the overlays.
 /// </summary>
 public sealed class FighterOverlays : Component
 {
@@ -33,6 +34,8 @@ public sealed class FighterOverlays : Component
 
     protected override void LateUpdate()
     {
+        // The fighters place their overlays only where frames are shown (Character.PlaceOverlays).
+        if (!Runtime.PresentsFrames) return;
         _placed.Clear();
         var player = Player.instance is { } p && p.IsLive() ? p : null;
         if (player is not null) Place(player, OverlaySize.Y + MarkerHeight);

@@ -34,7 +34,8 @@ public sealed class MatchSimulator
     private int _errors, _errorsAtLoad;
 
     /// <param name="services">The stand-ins' settings (by default no advert fills); nobody watches, so each advert closes by itself.</param>
-    public MatchSimulator(int seed, Log? log = null, ServiceSettings? services = null, bool online = true)
+    /// <param name="presentsFrames">The caller draws the frames, so what only the picture needs is placed as in a window.</param>
+    public MatchSimulator(int seed, Log? log = null, ServiceSettings? services = null, bool online = true, bool presentsFrames = false)
     {
         log ??= new Log();
         log.MinimumLevel = LogLevel.Warning;
@@ -42,7 +43,7 @@ public sealed class MatchSimulator
         {
             if (e.Level >= LogLevel.Error) _errors++;
         };
-        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log, InternetReachable = online });
+        Run = new AppRun(new RuntimeOptions { Seed = seed, Clock = _clock, Settings = new MemorySettingsStore(), Log = log, InternetReachable = online, PresentsFrames = presentsFrames });
         Run.Autoplay = true;
         if (services is not null) Run.Platform = DesktopServices.Create(services, null, _clock, log);
         Host = new HeadlessHost(Run.Runtime, FrameTime);

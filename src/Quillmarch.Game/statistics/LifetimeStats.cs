@@ -38,6 +38,13 @@ public static class LifetimeStats
     private static readonly string[] s_pickedKeys = Keys<ItemType>(Picked);
     private static readonly ConcurrentDictionary<(string Prefix, string Name), string> s_namedKeys = NamedKeys();
 
+    /// <summary>Every key the record writes for the shipped maps and colours: the profile makes room for them with each match's load.</summary>
+    public static readonly IReadOnlyList<string> AllKeys =
+    [
+        Matches, Wins, WinStreak, LongestWinStreak, CoinsEarned, CoinsSpent,
+        .. s_knockedOutKeys, .. s_knockOutKeys, .. s_pickedKeys, .. s_namedKeys.Values,
+    ];
+
     private static string[] Keys<T>(string prefix) where T : struct, Enum => [.. EnumNames<T>.Names.Select(n => prefix + n)];
 
     private static ConcurrentDictionary<(string Prefix, string Name), string> NamedKeys()

@@ -69,9 +69,12 @@ public sealed class SequenceTests
 
     public enum Interruption { ObjectSwitchedOff, ParentSwitchedOff, ObjectDestroyed, ComponentDisabled }
 
-    [Fact]
-    public void A_routine_run_without_a_handle_runs_as_a_started_one_on_a_spare_that_no_handle_shares()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_run_without_a_handle_runs_as_a_started_one_on_a_spare_that_no_handle_shares(bool reserved)
     {
+        if (reserved) _runtime.Sequences.Reserve(2);
         var owner = MakeOwner();
         owner.RunCoroutine(Ticker("a"));
         Assert.Equal(["a:0"], _steps);

@@ -251,6 +251,40 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Making_room_for_keys_stores_none_of_them_and_leaves_later_writes_as_they_were(bool inMemory)
+    {
+        var store = inMemory ? new MemorySettingsStore() : Open();
+        store.SetInt("Coin", 10);
+        string[] keys = [.. Enumerable.Range(1, 40).Select(n => $"StatWinsOnMap{n}"), "Coin"];
+
+        store.MakeRoomFor(keys);
+        Assert.Equal(10, store.GetInt("Coin"));
+        Assert.False(store.HasKey("StatWinsOnMap1"));
+
+        Assert.Throws<InvalidOperationException>(() => store.Transaction(keys, written =>
+        {
+            foreach (string key in written) store.SetInt(key, 2);
+            throw new InvalidOperationException("a fault at the end");
+        }));
+        Assert.False(store.HasKey("StatWinsOnMap1"));
+        store.Transaction(keys, written =>
+        {
+            foreach (string key in written) store.SetInt(key, 3);
+        });
+
+        var read = store;
+        if (store is IDisposable disposable)
+        {
+            disposable.Dispose();
+            read = Reopened();
+        }
+        Assert.All(keys, key => Assert.Equal(3, read.GetInt(key)));
+        if (read is IDisposable reopened) reopened.Dispose();
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]

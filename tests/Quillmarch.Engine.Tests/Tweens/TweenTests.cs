@@ -54,9 +54,12 @@ public sealed class TweenTests
         Assert.Equal(target, Box.Position);
     }
 
-    [Fact]
-    public void Moves_without_a_handle_each_run_their_own_course_on_reused_spares()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moves_without_a_handle_each_run_their_own_course_on_reused_spares(bool reserved)
     {
+        if (reserved) _runtime.Tweens.Reserve(2);
         var other = _runtime.CreateObject("other").Transform;
         other.Position = new Vector2(10, 0);
         var calls = new List<string>();

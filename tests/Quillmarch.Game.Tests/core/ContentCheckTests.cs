@@ -59,6 +59,25 @@ public sealed class ContentCheckTests : IDisposable
         Assert.DoesNotContain('\n', problem);
     }
 
+    public static TheoryData<string, string> TwoBrokenFiles => new()
+    {
+        { "Skin.json", "skeletons/hiteffect.json" },
+        { "names.txt", "Map/MapTut.tmj" },
+        { "Map/MapTut.tmj", "skeletons/hiteffect.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoBrokenFiles))]
+    public void Of_two_broken_files_the_one_read_first_is_named(string first, string second)
+    {
+        CopyShipped();
+        File.WriteAllText(Path.Combine(_root, first), "{,");
+        File.WriteAllText(Path.Combine(_root, second), "{,");
+        var run = new AppRun(new RuntimeOptions { Content = new ContentStore(_root) });
+
+        Assert.Contains(first + ": ", ContentCheck.FirstProblem(run.Runtime));
+    }
+
     /// <summary>Everything the check reads; the art is the atlas's and stays out.</summary>
     private void CopyShipped()
     {

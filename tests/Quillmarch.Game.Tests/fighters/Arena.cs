@@ -8,12 +8,13 @@ namespace Quillmarch.Game.Tests;
 /// A flat test arena built in code: a floor whose top is at y = 0 from x = -20 to 20, the run-wide objects,
 /// the keyboard bridge, and a match manager that adopts the fighters placed here (and starts the match half
 /// a second after its first frame). Fighters come from the match scene's own templates, with real physics and
-/// the real skeletons.
+/// the real skeletons. Its frames are not shown unless it is told they are (the overlays are placed only then).
 /// </summary>
 public sealed class Arena
 {
-    public Arena(Action<Runtime>? extra = null)
+    public Arena(Action<Runtime>? extra = null, bool presentsFrames = false)
     {
+        Game = new GameFixture(presentsFrames: presentsFrames);
         Game.LoadScene("Arena", runtime =>
         {
             GameScene.SetUpLayers(runtime.Physics.Layers);
@@ -28,7 +29,7 @@ public sealed class Arena
         });
     }
 
-    public GameFixture Game { get; } = new();
+    public GameFixture Game { get; }
     public Runtime Runtime => Game.Runtime;
     public GameManager Manager { get; private set; } = null!;
 

@@ -45,6 +45,18 @@ public sealed class ReplayViewerTests
     }
 
     [Fact]
+    public void A_viewer_in_a_window_shows_its_match_and_a_restarted_one_so_their_hats_and_overlays_are_placed()
+    {
+        var shown = new ReplayViewer(s_replay.Value, new RuntimeOptions { PresentsFrames = true });
+        Assert.True(shown.Match.Runtime.PresentsFrames);
+        Assert.True(shown.Controls.PresentsFrames);
+
+        shown.Restart();
+        Assert.True(shown.Match.Runtime.PresentsFrames);
+        Assert.False(_viewer.Match.Runtime.PresentsFrames);
+    }
+
+    [Fact]
     public void Paused_the_match_stands_still_while_the_controls_still_answer_and_back_leaves()
     {
         Frames(30);

@@ -4,7 +4,7 @@ namespace Quillmarch.Game.Tests.screens;
 
 public sealed class FighterOverlayTests
 {
-    private readonly Arena arena = new(runtime => runtime.CreateObject("FighterOverlays").AddComponent<FighterOverlays>());
+    private readonly Arena arena = new(runtime => runtime.CreateObject("FighterOverlays").AddComponent<FighterOverlays>(), presentsFrames: true);
 
     /// <summary>The overlay's box around its anchor as <see cref="FighterOverlays"/> lays it out.</summary>
     private static (Vector2 Min, Vector2 Max) Box(Character fighter)
@@ -42,6 +42,26 @@ public sealed class FighterOverlayTests
         var marker = arena.Runtime.Scenes.Find("PlayerMarker")!;
         Assert.InRange(marker.Transform.Position.Y - player.hpCanvas.Position.Y, FighterOverlays.OverlaySize.Y, FighterOverlays.OverlaySize.Y + 0.6f);
         Assert.Equal(player.hpCanvas.Position.X, marker.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_fighter_wears_its_hat_where_the_frame_before_posed_the_head()
+    {
+        var enemy = arena.SpawnEnemy(3);
+        arena.StartMatch();
+        var tip = enemy.anim.Skeleton.FindBone("hat_tip")!;
+        int moved = 0;
+
+        for (int i = 0; i < 30; i++)
+        {
+            var before = tip.WorldPosition;
+            arena.Game.Host.RunFrame();
+            // The fighter's update places it, before this frame's animation poses the head anew (the hat's
+            // position goes through its parent's space and back, hence the tolerance).
+            Assert.True(Vector2.Distance(before, enemy.hatAnim.Transform.Position) < 1e-5f, $"frame {i}: the hat is not where the head was");
+            if (Vector2.Distance(tip.WorldPosition, before) > 1e-4f) moved++;
+        }
+        Assert.True(moved > 0, "the idle animation did not move the head");
     }
 
     [Fact]

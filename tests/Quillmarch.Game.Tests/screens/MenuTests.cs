@@ -89,7 +89,7 @@ public sealed class MenuTests
     [Fact]
     public void The_hat_rides_on_the_head_bone_as_the_fighter_breathes()
     {
-        var visit = new MenuVisit();
+        var visit = new MenuVisit(presentsFrames: true);
         var tip = visit.Menu.charAnim.Skeleton.FindBone("hat_tip")!;
         var heights = new HashSet<float>();
 

@@ -6,9 +6,9 @@ namespace Quillmarch.Game.Tests.screens;
 /// </summary>
 public sealed class MenuVisit
 {
-    public MenuVisit(Action<GameFixture>? beforeLoad = null)
+    public MenuVisit(Action<GameFixture>? beforeLoad = null, bool presentsFrames = false)
     {
-        Game = new GameFixture(Audio);
+        Game = new GameFixture(Audio, presentsFrames);
         Audio.Now = () => Game.Runtime.Time.UnscaledTime;
         beforeLoad?.Invoke(Game);
         Game.Host.LoadScene(MenuScene.Name);

@@ -9,16 +9,17 @@ namespace Quillmarch.Game.Tests;
 public sealed class MatchSimulatorTests
 {
     [Fact]
-    public void A_seeded_match_plays_itself_to_its_end_and_the_same_seed_plays_it_the_same_way()
+    public void A_seeded_match_plays_itself_to_its_end_and_the_same_seed_plays_it_the_same_way_whether_its_frames_are_shown_or_not()
     {
         var first = new MatchSimulator(seed: 3).PlayMatch();
-        var again = new MatchSimulator(seed: 3).PlayMatch();
+        var again = new MatchSimulator(seed: 3, presentsFrames: true).PlayMatch();
 
         Assert.True(first.Ended);
         Assert.Equal("MapTut", first.Map);
         Assert.True(first.Hits > 0);
         Assert.Contains(first.Winner, new[] { "Blue", "Purple", "Red", "Yellow", MatchResult.NoOne });
         Assert.Equal(first with { StuckPlaces = [] }, again with { StuckPlaces = [] });
+        Assert.Equal(first.StuckPlaces, again.StuckPlaces);
     }
 
     [Fact]
@@ -36,7 +37,7 @@ public sealed class MatchSimulatorTests
     /// <summary>Ten seconds of a seeded first match, as a window capture plays them: the frame's drawing and the stored profile.</summary>
     private static ((DrawCommand Command, string Text)[] Picture, Dictionary<string, StoredValue> Profile) Capture(int seed)
     {
-        var simulator = new MatchSimulator(seed);
+        var simulator = new MatchSimulator(seed, presentsFrames: true);
         simulator.LoadMatch();
         for (int frame = 0; frame < 600; frame++) simulator.Frame();
         var drawing = new DrawList();
