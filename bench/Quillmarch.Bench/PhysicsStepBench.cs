@@ -40,7 +40,6 @@ public class PhysicsStepBench
     private static readonly int[] s_itemColumns = [-24, -21, -15, -8, -4, 5, 9, 14, 17, 25];
     private static readonly Vector2 s_feetSensor = new(GameScene.BodySize.X * 0.7f, 0.2f);
 
-    private readonly Collider[] _buffer = new Collider[5];
     private Runtime _runtime = null!;
     private Rigidbody[] _fighters = [];
     private LayerMask _ground;
@@ -108,7 +107,7 @@ public class PhysicsStepBench
         for (int i = 0; i < _fighters.Length; i++)
         {
             var f = _fighters[i];
-            bool onGround = f.IsTouchingLayers(_ground) && _runtime.Physics.OverlapCircle(f.Transform.Position, 0.2f, _ground, _buffer) > 0;
+            bool onGround = f.IsTouchingLayers(_ground) && _runtime.Physics.CheckCircle(f.Transform.Position, 0.2f, _ground);
             f.Velocity = Drive(_step, i, onGround, f.Velocity);
         }
         _runtime.StepPhysics();

@@ -30,6 +30,9 @@ public abstract class Component
     internal bool IsStarted { get; set; }
     internal bool IsEnabledCalled { get; set; }
 
+    /// <summary>When the runtime registered it: the frame stages call their components in this order.</summary>
+    internal int Order { get; set; }
+
     /// <summary>The callbacks this component's type overrides; the others are never called.</summary>
     internal CallbackStages.Stage Stages { get; set; }
     public bool IsDestroyed { get; internal set; }

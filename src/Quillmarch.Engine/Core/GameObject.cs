@@ -50,6 +50,9 @@ public sealed class GameObject
     public bool ActiveInHierarchy { get; private set; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as their list: a per-step walk indexes it without an interface call.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Every callback some component of this object has ever overridden (components that left keep theirs here).</summary>
     internal CallbackStages.Stage Stages { get; private set; }
 
@@ -161,8 +164,8 @@ public sealed class GameObject
         }
         for (int i = 0; i < _components.Count; i++) Runtime.DestroyComponent(_components[i]);
         IsDestroyed = true;
-        Transform.DetachFromParentOnDestroy();
         Runtime.Scenes.Forget(this);
+        Transform.DetachFromParentOnDestroy();
     }
 
 

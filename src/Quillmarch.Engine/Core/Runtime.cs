@@ -44,12 +44,14 @@ public sealed class Runtime
     public const double SettingsRetrySeconds = 1;
 
     private readonly List<Component> _components = new(256);
-    // The frame stages walk only the components whose type has that callback: most components have one or none.
-    private readonly List<Component> _fixedUpdaters = new(64);
-    private readonly List<Component> _updaters = new(128);
-    private readonly List<Component> _lateUpdaters = new(32);
+    // The frame stages walk only the components whose type has that callback (most components have one or none)
+    // and that are switched on: a scene keeps many switched off (pooled objects, popups not shown).
+    private readonly Stage _fixedUpdaters = new();
+    private readonly Stage _updaters = new();
+    private readonly Stage _lateUpdaters = new();
+    private readonly Stage _animated = new();
     private readonly List<Renderer> _renderers = new(128);
-    private readonly List<IAnimatedComponent> _animated = new(32);
+    private int _lastOrder;
     private readonly List<Component> _pendingWake = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
@@ -59,6 +61,9 @@ public sealed class Runtime
     private double _accumulator;
     private double _nextSettingsRetry;
     private bool _needsCompaction;
+    // Destroyed components still in the list of all: it is walked only to tell of pauses and focus, which skip them,
+    // so it is compacted when they are half of it rather than at every destroy (a walk over every component).
+    private int _destroyedListed;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -196,12 +201,18 @@ public sealed class Runtime
     private void Enlist(Component c)
     {
         _components.Add(c);
-        var stages = c.Stages;
-        if (stages.HasFlag(CallbackStages.Stage.Fixed)) _fixedUpdaters.Add(c);
-        if (stages.HasFlag(CallbackStages.Stage.Frame)) _updaters.Add(c);
-        if (stages.HasFlag(CallbackStages.Stage.Late)) _lateUpdaters.Add(c);
+        c.Order = ++_lastOrder;
         if (c is Renderer r) _renderers.Add(r);
-        if (c is IAnimatedComponent a) _animated.Add(a);
+    }
+
+    /// <summary>A component switched on joins the stages of its callbacks, in its place by order; switched off, it leaves them.</summary>
+    private void SwitchStages(Component c, bool on)
+    {
+        var stages = c.Stages;
+        if ((stages & CallbackStages.Stage.Fixed) != 0) _fixedUpdaters.Switch(c, on);
+        if ((stages & CallbackStages.Stage.Frame) != 0) _updaters.Switch(c, on);
+        if ((stages & CallbackStages.Stage.Late) != 0) _lateUpdaters.Switch(c, on);
+        if (c is IAnimatedComponent) _animated.Switch(c, on);
     }
 
     /// <summary>Builds an object of <paramref name="template"/> outside the scene; see <see cref="Template.Prebuild"/>.</summary>
@@ -262,6 +273,7 @@ public sealed class Runtime
         if (!c.IsAwake) { Wake(c); return; }
         if (c.IsEnabledCalled || !c.IsActiveAndEnabled) return;
         c.IsEnabledCalled = true;
+        SwitchStages(c, on: true);
         Call(c, static x => x.OnEnable());
         if (!c.IsStarted) _pendingStart.Add(c);
     }
@@ -270,6 +282,7 @@ public sealed class Runtime
     {
         if (!c.IsEnabledCalled) return;
         c.IsEnabledCalled = false;
+        SwitchStages(c, on: false);
         Call(c, static x => x.OnDisable());
     }
 
@@ -279,6 +292,7 @@ public sealed class Runtime
         if (c.IsAwake) Call(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         _needsCompaction = true;
+        _destroyedListed++;
     }
 
     // ----- the frame -----
@@ -305,28 +319,21 @@ public sealed class Runtime
         if (_accumulator < 0) _accumulator = 0;
 
         RunPendingStarts();
-        for (int i = 0; i < _updaters.Count; i++)
-        {
-            var c = _updaters[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.Update());
-        }
+        RunStage<UpdateCall>(_updaters);
         Sequences.Tick();
         float dt = Time.DeltaTime;
-        for (int i = 0; i < _animated.Count; i++)
+        var animated = _animated.On;
+        for (int i = 0; i < animated.Count; i++)
         {
-            var a = _animated[i];
-            if (a is Component { IsActiveAndEnabled: true } c)
-            {
-                try { a.Animate(dt); }
-                catch (Exception e) { Log.Exception(e, $"Animation of '{c}' failed"); }
-            }
+            var c = animated[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int version = _animated.Version;
+            try { ((IAnimatedComponent)c).Animate(dt); }
+            catch (Exception e) { Log.Exception(e, $"Animation of '{c}' failed"); }
+            if (_animated.Version != version) i = _animated.IndexAfter(c.Order) - 1;
         }
         Tweens.Tick(dt, Time.UnscaledDeltaTime);
-        for (int i = 0; i < _lateUpdaters.Count; i++)
-        {
-            var c = _lateUpdaters[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
-        }
+        RunStage<LateUpdateCall>(_lateUpdaters);
         FlushDestroys();
         Scenes.ProcessPendingLoads();
         Compact();
@@ -344,11 +351,7 @@ public sealed class Runtime
         try
         {
             RunPendingStarts();
-            for (int i = 0; i < _fixedUpdaters.Count; i++)
-            {
-                var c = _fixedUpdaters[i];
-                if (c.IsStarted && c.IsActiveAndEnabled) Call(c, static x => x.FixedUpdate());
-            }
+            RunStage<FixedUpdateCall>(_fixedUpdaters);
             Physics.Step(GameTime.PhysicsStep);
         }
         finally
@@ -427,12 +430,81 @@ public sealed class Runtime
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
-        _components.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        if (_destroyedListed * 2 >= _components.Count)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _destroyedListed = 0;
+        }
         _renderers.RemoveAll(static r => r.IsDestroyed);
-        _animated.RemoveAll(static a => ((Component)a).IsDestroyed);
+    }
+
+    /// <summary>The switched-on components of one frame stage, in the order they were registered (a destroyed one was switched off first).</summary>
+    private sealed class Stage
+    {
+        public List<Component> On { get; } = new(32);
+
+        /// <summary>Moves on at every change of <see cref="On"/>: a walk that sees it move finds its place again by order.</summary>
+        public int Version { get; private set; }
+
+        public void Switch(Component c, bool on)
+        {
+            int after = IndexAfter(c.Order);
+            if (on) On.Insert(after, c);
+            else On.RemoveAt(after - 1);
+            Version++;
+        }
+
+        /// <summary>Where the components registered after the one of <paramref name="order"/> begin.</summary>
+        public int IndexAfter(int order)
+        {
+            int lo = 0, hi = On.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (On[mid].Order <= order) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
+        }
+    }
+
+    /// <summary>A frame stage's callback, named by a type argument: each stage's loop calls it straight, not through a delegate.</summary>
+    private interface IStageCall
+    {
+        static abstract void Run(Component c);
+    }
+
+    private readonly struct FixedUpdateCall : IStageCall
+    {
+        public static void Run(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct UpdateCall : IStageCall
+    {
+        public static void Run(Component c) => c.Update();
+    }
+
+    private readonly struct LateUpdateCall : IStageCall
+    {
+        public static void Run(Component c) => c.LateUpdate();
+    }
+
+    /// <summary>
+    /// The stage's callback of every started component that is on, in their order; one switched on during the walk is
+    /// called when it comes after the current one, as in a walk over every component of the stage.
+    /// </summary>
+    private void RunStage<TCall>(Stage stage) where TCall : struct, IStageCall
+    {
+        var components = stage.On;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            int version = stage.Version;
+            try { TCall.Run(c); }
+            catch (Exception e) { Log.Exception(e, $"{c} failed"); }
+            if (stage.Version != version) i = stage.IndexAfter(c.Order) - 1;
+        }
     }
 
     private void Call(Component c, Action<Component> callback)

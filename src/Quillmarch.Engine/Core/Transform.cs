@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillmarch.Engine.Core;
 
@@ -40,20 +41,18 @@ public sealed class Transform
     internal int WorldVersion => _worldVersion;
 
     /// <summary>Maps local coordinates to world coordinates.</summary>
-    public Matrix3x2 LocalToWorld
+    // The kept matrix is read many times for each change: that path stays small enough to inline.
+    public Matrix3x2 LocalToWorld => _worldChanged ? WorkOutLocalToWorld() : _localToWorld;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Matrix3x2 WorkOutLocalToWorld()
     {
-        get
-        {
-            if (_worldChanged)
-            {
-                var local = Matrix3x2.CreateScale(_localScale)
-                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-                    * Matrix3x2.CreateTranslation(_localPosition);
-                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
-                _worldChanged = false;
-            }
-            return _localToWorld;
-        }
+        var local = Matrix3x2.CreateScale(_localScale)
+            * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(_localPosition);
+        _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        _worldChanged = false;
+        return _localToWorld;
     }
 
     public Vector2 Position
@@ -135,7 +134,8 @@ public sealed class Transform
 
     internal void DetachFromParentOnDestroy()
     {
-        if (Parent is not null) Parent._children.Remove(this);
+        // A parent's children are destroyed from the last: looked for from the end, each is found at once.
+        if (Parent is not null) Parent._children.RemoveAt(Parent._children.LastIndexOf(this));
         Parent = null;
         MarkWorldChanged();
     }

@@ -211,7 +211,7 @@ internal sealed class ContactTracker
     /// <summary>To every enabled component on the receiver's object; <see cref="Collision.Collider"/> is the other side.</summary>
     private void Send(CallbackStages.Stage callback, Collider receiver, in Collision contact)
     {
-        var components = receiver.GameObject.Components;
+        var components = receiver.GameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         a.DistanceSquared != b.DistanceSquared ? a.DistanceSquared.CompareTo(b.DistanceSquared) : a.Collider.Id.CompareTo(b.Collider.Id);
 
     private readonly QueryReportFixtureDelegate _overlapCallback;
+    private readonly QueryReportFixtureDelegate _anyOverlapCallback;
     private readonly QueryReportFixtureDelegate _pointCallback;
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly CircleShape _queryCircle = new(1f, 0f);
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld
     private Vector2 _queryCenter;
     private LayerMask _queryMask;
     private bool _queryTriggers;
+    private bool _anyFound;
     private Collider? _rayCollider;
     private RaycastHit _rayHit;
 
@@ -43,12 +45,30 @@ public sealed partial class PhysicsWorld
     public int OverlapCircle(Vector2 center, float radius, LayerMask mask, Span<Collider> results, bool includeTriggers = true)
     {
         if (!(radius > 0f)) return 0;
+        var aabb = PrepareCircle(center, radius, mask, includeTriggers);
+        _world.QueryAABB(_overlapCallback, ref aabb);
+        return TakeNearest(results);
+    }
+
+    /// <summary>Whether a collider on the <paramref name="mask"/> layers overlaps the circle: <see cref="OverlapCircle"/>'s count above 0, found without looking further than the first.</summary>
+    public bool CheckCircle(Vector2 center, float radius, LayerMask mask, bool includeTriggers = true)
+    {
+        if (!(radius > 0f)) return false;
+        var aabb = PrepareCircle(center, radius, mask, includeTriggers);
+        _anyFound = false;
+        _world.QueryAABB(_anyOverlapCallback, ref aabb);
+        return _anyFound;
+    }
+
+    private AABB PrepareCircle(Vector2 center, float radius, LayerMask mask, bool includeTriggers)
+    {
         // Aether works the circle's mass out again at every change of radius.
         if (_queryCircle.Radius != radius) _queryCircle.Radius = radius;
         var xf = new ATransform(center.ToAether(), 0f);
+        BeginQuery(center, mask, includeTriggers);
+        (_queryShape, _queryTransform) = (_queryCircle, xf);
         var extent = new AVector2(radius, radius);
-        var aabb = new AABB(xf.p - extent, xf.p + extent);
-        return Overlap(_queryCircle, xf, aabb, center, mask, results, includeTriggers);
+        return new AABB(xf.p - extent, xf.p + extent);
     }
 
     /// <summary>Colliders overlapping the box of <paramref name="size"/> turned by <paramref name="angle"/> degrees, nearest first.</summary>
@@ -62,7 +82,10 @@ public sealed partial class PhysicsWorld
             corners[i] = new AVector2(MathF.Sign(corners[i].X) * half.X, MathF.Sign(corners[i].Y) * half.Y);
         var xf = new ATransform(center.ToAether(), angle * AetherMath.DegToRad);
         _queryBox.ComputeAABB(out var aabb, ref xf, 0);
-        return Overlap(_queryBox, xf, aabb, center, mask, results, includeTriggers);
+        BeginQuery(center, mask, includeTriggers);
+        (_queryShape, _queryTransform) = (_queryBox, xf);
+        _world.QueryAABB(_overlapCallback, ref aabb);
+        return TakeNearest(results);
     }
 
     /// <summary>The first-created collider on the <paramref name="mask"/> layers containing the point, or null.</summary>
@@ -105,12 +128,8 @@ public sealed partial class PhysicsWorld
         _queryTriggers = includeTriggers;
     }
 
-    private int Overlap(Shape shape, in ATransform xf, AABB aabb, Vector2 center, LayerMask mask, Span<Collider> results, bool includeTriggers)
+    private int TakeNearest(Span<Collider> results)
     {
-        BeginQuery(center, mask, includeTriggers);
-        _queryShape = shape;
-        _queryTransform = xf;
-        _world.QueryAABB(_overlapCallback, ref aabb);
         var hits = CollectionsMarshal.AsSpan(_hits);
         hits.Sort(ByDistance);
         int count = Math.Min(hits.Length, results.Length);
@@ -136,6 +155,15 @@ public sealed partial class PhysicsWorld
         float d = Vector2.DistanceSquared(_queryCenter, box.Center.ToNumerics());
         Record(c, d);
         return true;
+    }
+
+    /// <summary>Stops the walk at the first overlap.</summary>
+    private bool OnAnyOverlapCandidate(Fixture fixture)
+    {
+        if (Candidate(fixture) is null) return true;
+        fixture.Body.GetTransform(out ATransform bodyXf);
+        _anyFound = Touches(_queryShape, ref _queryTransform, fixture.Shape, ref bodyXf);
+        return !_anyFound;
     }
 
     private bool OnPointCandidate(Fixture fixture)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillmarch.Engine.Core;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
 
 namespace Quillmarch.Engine.Physics;
 
@@ -16,7 +17,10 @@ namespace Quillmarch.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly World _world = new(nkast.Aether.Physics2D.Common.Vector2.Zero);
+    // The bodies in the simulation, in the order they entered the world: a pooled object's body waits switched off
+    // in the world, and most bodies of a match are such, so the steps walk only the ones that are on.
     private readonly List<Rigidbody> _rigidbodies = new();
+    private int _lastBodyOrder;
     private readonly List<Collider> _colliders = new();
     private readonly ContactTracker _contacts = new();
     private int _lastColliderId;
@@ -26,11 +30,14 @@ public sealed partial class PhysicsWorld
     private List<Collider> _refreshing = new(32);
     private int _refreshedLayers = -1;
     private bool _writingBack;
+    // Aether's step clears every body's force after it; only AddForce gives a body one, so the clearing waits for it.
+    private bool _forcesApplied;
 
     internal PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
         _overlapCallback = OnOverlapCandidate;
+        _anyOverlapCallback = OnAnyOverlapCandidate;
         _pointCallback = OnPointCandidate;
         _rayCallback = OnRayHit;
         _world.ContactManager.PreSolve = KeepTriggersFromPushing;
@@ -58,7 +65,16 @@ public sealed partial class PhysicsWorld
         RefreshColliders();
         var gravity = Gravity;
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].BeforeStep(gravity, dt);
-        _world.Step(dt);
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = AetherSettings.VelocityIterations,
+            PositionIterations = AetherSettings.PositionIterations,
+            TOIVelocityIterations = AetherSettings.TOIVelocityIterations,
+            TOIPositionIterations = AetherSettings.TOIPositionIterations,
+            AutoClearForces = _forcesApplied,
+        };
+        _forcesApplied = false;
+        _world.Step(dt, ref iterations);
         _writingBack = true;
         try
         {
@@ -71,13 +87,16 @@ public sealed partial class PhysicsWorld
         _contacts.Update(Runtime.Log);
     }
 
+    /// <summary>A body was given a force for the next step, which clears it after.</summary>
+    internal void ForceApplied() => _forcesApplied = true;
+
     /// <summary>The colliders on <paramref name="gameObject"/> follow its new place or layer at the next refresh.</summary>
     internal void ObjectChanged(GameObject gameObject)
     {
         // A body taking its place back moves the colliders that belong to it; the static ones below it see to
         // themselves (see RefreshColliders).
         if (_writingBack) return;
-        var components = gameObject.Components;
+        var components = gameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider { IsLive: true } c) LookAgain(c);
     }
@@ -131,16 +150,31 @@ public sealed partial class PhysicsWorld
     /// <summary>Every live collider, for the debug overlay.</summary>
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void AddBody(Rigidbody rigidbody, Body body)
+    /// <summary>Puts the body into the world; its order of entry, which <see cref="Simulate"/> keeps.</summary>
+    internal int AddBody(Rigidbody rigidbody, Body body)
     {
         _world.Add(body);
-        _rigidbodies.Add(rigidbody);
+        if (body.Enabled) _rigidbodies.Add(rigidbody);
+        return ++_lastBodyOrder;
     }
 
     internal void RemoveBody(Rigidbody rigidbody, Body body)
     {
         _world.Remove(body);
         _rigidbodies.Remove(rigidbody);
+    }
+
+    /// <summary>A body in the world switched on (back in its place by its order of entry) or off.</summary>
+    internal void Simulate(Rigidbody rigidbody, bool on)
+    {
+        if (!on)
+        {
+            _rigidbodies.Remove(rigidbody);
+            return;
+        }
+        int at = _rigidbodies.Count;
+        while (at > 0 && _rigidbodies[at - 1].WorldOrder > rigidbody.WorldOrder) at--;
+        _rigidbodies.Insert(at, rigidbody);
     }
 
     internal Body CreateStaticBody()

@@ -62,6 +62,9 @@ public sealed class Rigidbody : Component
     /// <summary>The Aether body as it is, in the world or not (a collider makes its fixtures for it ahead).</summary>
     internal Body AetherBody => _body;
 
+    /// <summary>When the body entered the world, among the world's bodies: the steps take them in that order.</summary>
+    internal int WorldOrder { get; private set; }
+
     /// <summary>Velocity at the start of the last step, after gravity: what a contact in that step saw.</summary>
     internal Vector2 StepStartVelocity { get; private set; }
 
@@ -171,7 +174,11 @@ public sealed class Rigidbody : Component
     public void WakeUp() => Body.Awake = true;
 
     /// <summary>A force (mass × acceleration) applied through the next physics step.</summary>
-    public void AddForce(Vector2 force) => Body.ApplyForce(force.ToAether());
+    public void AddForce(Vector2 force)
+    {
+        Body.ApplyForce(force.ToAether());
+        Runtime.Physics.ForceApplied();
+    }
 
     /// <summary>An instant change of momentum: the velocity changes by impulse / mass at once.</summary>
     public void AddImpulse(Vector2 impulse) => Body.ApplyLinearImpulse(impulse.ToAether());
@@ -226,7 +233,7 @@ public sealed class Rigidbody : Component
         _syncedPosition = p;
         _syncedRotation = r;
         _syncedVersion = Transform.WorldVersion;
-        Runtime.Physics.AddBody(this, _body);
+        WorldOrder = Runtime.Physics.AddBody(this, _body);
         UpdateSimulation();
         AdoptCollidersBelow(Transform);
     }
@@ -254,10 +261,9 @@ public sealed class Rigidbody : Component
         if (!_body.FixedRotation && shapeMass > 0 && shapeInertia > 0) _body.Inertia = shapeInertia * _mass / shapeMass;
     }
 
-    /// <summary>Teleports the body to its transform when code moved the transform since the last sync.</summary>
+    /// <summary>Teleports the body to its transform when code moved the transform since the last sync (the world asks only the bodies in the simulation).</summary>
     internal void SyncFromTransform()
     {
-        if (!_body.Enabled) return;
         var t = Transform;
         if (t.WorldVersion == _syncedVersion) return;
         var p = t.Position;
@@ -268,7 +274,6 @@ public sealed class Rigidbody : Component
 
     internal void BeforeStep(Vector2 gravity, float dt)
     {
-        if (!_body.Enabled) return;
         SyncFromTransform();
         if (_moveTarget is { } target)
         {
@@ -286,7 +291,7 @@ public sealed class Rigidbody : Component
 
     internal void AfterStep()
     {
-        if (!_body.Enabled || _body.BodyType == AetherBodyType.Static) return;
+        if (_body.BodyType == AetherBodyType.Static) return;
         if (_restoreVelocity)
         {
             _restoreVelocity = false;
@@ -315,6 +320,7 @@ public sealed class Rigidbody : Component
         if (!_inWorld) return;
         bool on = IsActiveAndEnabled && _simulated;
         if (_body.Enabled == on) return;
+        Runtime.Physics.Simulate(this, on);
         if (on)
         {
             _body.Enabled = true;

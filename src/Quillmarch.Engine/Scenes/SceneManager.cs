@@ -95,9 +95,10 @@ public sealed class SceneManager
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
+    /// <summary>Before the destroyed object leaves its parent: only a root is in the list, and a load destroys the roots from the last.</summary>
     internal void Forget(GameObject go)
     {
-        _roots.Remove(go);
+        if (go.IsRootInScene && _roots.LastIndexOf(go) is var at and >= 0) _roots.RemoveAt(at);
         _persistent.Remove(go);
     }
 

@@ -51,7 +51,7 @@ internal sealed class Navigator
     public void Add(NavigationScope scope) => _scopes.Add(scope);
     public void Remove(NavigationScope scope) => _scopes.Remove(scope);
 
-    public void Frame(Runtime runtime, IReadOnlyList<Canvas> hitOrder, bool editing)
+    public void Frame(Runtime runtime, List<Canvas> hitOrder, bool editing)
     {
         Steer(runtime, hitOrder, editing);
         if (_top?.Selected is { } focused && focused != _revealed)
@@ -61,7 +61,7 @@ internal sealed class Navigator
         }
     }
 
-    private void Steer(Runtime runtime, IReadOnlyList<Canvas> hitOrder, bool editing)
+    private void Steer(Runtime runtime, List<Canvas> hitOrder, bool editing)
     {
         var top = FindTop(hitOrder);
         if (top != _top) _held = null;
@@ -118,7 +118,7 @@ internal sealed class Navigator
         context.Quad(null, Matrix3x2.Identity, new UiRect(x0 + w - width, y0 + width, width, h - 2 * width), color);
     }
 
-    private NavigationScope? FindTop(IReadOnlyList<Canvas> hitOrder)
+    private NavigationScope? FindTop(List<Canvas> hitOrder)
     {
         NavigationScope? best = null;
         int bestCanvas = int.MaxValue;
@@ -263,7 +263,7 @@ internal sealed class Navigator
         return null;
     }
 
-    private static int IndexOf(IReadOnlyList<Canvas> list, Canvas canvas)
+    private static int IndexOf(List<Canvas> list, Canvas canvas)
     {
         for (int i = 0; i < list.Count; i++)
             if (list[i] == canvas) return i;

@@ -22,6 +22,9 @@ internal sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _hitOrder = new();
+    // Moves on at every canvas switched on or off: while it holds, the hit order has the same canvases.
+    private int _canvasesVersion;
+    private int _sortedVersion = -1;
     private long _routedFrame = -1;
     private Selectable? _pressed;
     private ScrollList? _dragCandidate;
@@ -34,8 +37,17 @@ internal sealed class UiSystem
     internal SpriteSizes Sprites { get; } = new();
     internal Navigator Navigator { get; } = new();
 
-    internal void Add(Canvas canvas) => _canvases.Add(canvas);
-    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Add(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        _canvasesVersion++;
+    }
+
+    internal void Remove(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _canvasesVersion++;
+    }
 
     /// <summary>A layout group or scroll list was switched on (true) or off: the layout pass calls nothing else.</summary>
     internal void ArrangerEnabled(bool enabled) => _arrangers += enabled ? 1 : -1;
@@ -163,9 +175,14 @@ internal sealed class UiSystem
         }
     }
 
-    /// <summary>Top first: higher layer, then higher sort order, then the later-created canvas (insertion sort: a handful, no allocation).</summary>
+    /// <summary>
+    /// Top first: higher layer, then higher sort order, then the later-created canvas (insertion sort: a handful, no
+    /// allocation). Canvases never tie, so the order of the same canvases still in order is the one a sort would give.
+    /// </summary>
     private void SortHitOrder()
     {
+        if (_sortedVersion == _canvasesVersion && InOrder()) return;
+        _sortedVersion = _canvasesVersion;
         _hitOrder.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -174,6 +191,13 @@ internal sealed class UiSystem
             while (at > 0 && Above(c, _hitOrder[at - 1])) at--;
             _hitOrder.Insert(at, c);
         }
+    }
+
+    private bool InOrder()
+    {
+        for (int i = 1; i < _hitOrder.Count; i++)
+            if (!Above(_hitOrder[i - 1], _hitOrder[i])) return false;
+        return true;
     }
 
     private static bool Above(Canvas a, Canvas b) =>

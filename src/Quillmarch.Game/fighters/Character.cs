@@ -202,9 +202,9 @@ public partial class Character : Component
         if (MathF.Abs(rb2D.Velocity.Y) > StillVelocity) return false;
         var p = Transform.Position;
         var physics = Runtime.Physics;
-        return physics.OverlapCircle(p, GroundProbeRadius, groundLm, _probeHits) > 0
-            || physics.OverlapCircle(p + new Vector2(GroundProbeSide, 0), GroundProbeRadius, groundLm, _probeHits) > 0
-            || physics.OverlapCircle(p - new Vector2(GroundProbeSide, 0), GroundProbeRadius, groundLm, _probeHits) > 0;
+        return physics.CheckCircle(p, GroundProbeRadius, groundLm)
+            || physics.CheckCircle(p + new Vector2(GroundProbeSide, 0), GroundProbeRadius, groundLm)
+            || physics.CheckCircle(p - new Vector2(GroundProbeSide, 0), GroundProbeRadius, groundLm);
     }
 
     /// <summary>In the air, a ledge or wall right ahead: pushing into it would glue the fighter to it.</summary>

@@ -176,6 +176,90 @@ public sealed class FrameOrderTests
         Assert.Equal(["fixed", "update", "late", "disable", "destroy"], rec.Calls);
     }
 
+    // Before the frame: "A" switched off, "~A" switched off and on again. In the frame: "B:-A" B's update switches A off, "A:+C" on.
+    public static TheoryData<string, string, string[]> SwitchesAroundAFrame => new()
+    {
+        { "", "", ["A", "B", "C"] },
+        { "~A", "", ["A", "B", "C"] },              // back in its place, not at the end
+        { "", "B:-A", ["A", "B", "C"] },            // an earlier one leaving does not make the walk skip C
+        { "", "B:-B", ["A", "B", "C"] },
+        { "", "A:-C", ["A", "B"] },
+        { "C", "A:+C", ["A", "B", "C"] },           // a later one switched on is called in the same walk
+        { "A", "C:+A", ["B", "C"] },                // an earlier one, from the next frame
+    };
+
+    [Theory, MemberData(nameof(SwitchesAroundAFrame))]
+    public void Components_switched_on_or_off_are_called_in_their_order_of_creation(string before, string during, string[] expected)
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime);
+        var calls = new List<string>();
+        var all = "ABC".ToDictionary(n => n, n => runtime.CreateObject(n.ToString()).AddComponent(new Switcher(n.ToString(), calls)));
+        host.RunFrame();
+        foreach (var part in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            all[part[^1]].Enabled = false;
+            if (part[0] == '~') all[part[^1]].Enabled = true;
+        }
+        if (during.Length > 0) all[during[0]].Act = () => all[during[3]].Enabled = during[2] == '+';
+        calls.Clear();
+
+        host.RunFrame();
+
+        Assert.Equal(expected, calls);
+    }
+
+    private sealed class Switcher(string name, List<string> calls) : Component
+    {
+        public Action? Act { get; set; }
+
+        protected internal override void Update()
+        {
+            calls.Add(name);
+            Act?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Destroyed_objects_leave_their_siblings_and_the_roots_in_order()
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime);
+        var roots = Enumerable.Range(0, 4).Select(i => runtime.CreateObject($"root{i}")).ToArray();
+        var children = Enumerable.Range(0, 4).Select(i => runtime.CreateObject($"child{i}", roots[0].Transform)).ToArray();
+
+        children[1].Destroy();
+        children[3].Destroy();
+        roots[2].Destroy();
+        host.RunFrame();
+
+        Assert.Equal(["child0", "child2"], Enumerable.Range(0, roots[0].Transform.ChildCount).Select(i => roots[0].Transform.GetChild(i).GameObject.Name));
+        Assert.Equal(["root0", "root1", "root3"], runtime.Scenes.RootObjects.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void A_pause_or_a_focus_change_reaches_the_awake_components_in_order_and_no_destroyed_one()
+    {
+        var runtime = new Runtime();
+        var host = new HeadlessHost(runtime);
+        var heard = new List<string>();
+        var listeners = Enumerable.Range(0, 5).Select(i => runtime.CreateObject($"l{i}").AddComponent(new PauseListener($"l{i}", heard))).ToArray();
+        host.RunFrame();
+        listeners[1].GameObject.Destroy();
+        host.RunFrame();
+
+        runtime.SetAppPaused(true);
+        runtime.SetAppFocused(false);
+
+        Assert.Equal(["l0 pause", "l2 pause", "l3 pause", "l4 pause", "l0 focus", "l2 focus", "l3 focus", "l4 focus"], heard);
+    }
+
+    private sealed class PauseListener(string name, List<string> heard) : Component
+    {
+        protected internal override void OnAppPause(bool paused) => heard.Add(name + " pause");
+        protected internal override void OnAppFocus(bool focused) => heard.Add(name + " focus");
+    }
+
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]

@@ -26,6 +26,25 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_force_pushes_through_the_next_step_only()
+    {
+        var runtime = new Runtime();
+        var rb = PhysicsKit.Box(runtime, "pushed", new Vector2(0, 100));
+        rb.GravityScale = 0;
+        var speeds = new List<float>();
+
+        foreach (bool push in new[] { true, false, false, true, true })
+        {
+            if (push) rb.AddForce(new Vector2(10, 0));
+            runtime.Steps(1);
+            speeds.Add(MathF.Round(rb.Velocity.X, 4));
+        }
+
+        // Each push of 10 on a mass of 1 adds 10 × 0.02 in its own step and nothing after it.
+        Assert.Equal([0.2f, 0.2f, 0.2f, 0.4f, 0.6f], speeds);
+    }
+
+    [Fact]
     public void The_game_sets_world_gravity()
     {
         var runtime = new Runtime();

@@ -39,6 +39,8 @@ public sealed class QueryTests
         int count = runtime.Physics.OverlapCircle(new Vector2(0.3f, 0), 0.2f, LayerMask.All, buffer, includeTriggers);
 
         Assert.Equal(expected, count);
+        // Where only the marker is, the any-overlap test answers as the count would.
+        Assert.Equal(includeTriggers, runtime.Physics.CheckCircle(new Vector2(-0.35f, 0.6f), 0.1f, LayerMask.All, includeTriggers));
     }
 
     [Theory]
@@ -66,6 +68,9 @@ public sealed class QueryTests
 
         Assert.Equal(1, Overlaps(Vector2.Zero));
         Assert.Equal(0, Overlaps(new Vector2(10, 0)));
+        if (query != "circle") return;
+        Assert.True(runtime.Physics.CheckCircle(Vector2.Zero, 0.3f, LayerMask.All));
+        Assert.False(runtime.Physics.CheckCircle(new Vector2(10, 0), 0.3f, LayerMask.All));
     }
 
     [Fact]
@@ -82,6 +87,8 @@ public sealed class QueryTests
         Assert.Equal("floor", buffer[0].Name);
         Assert.Equal(2, runtime.Physics.OverlapCircle(new Vector2(0, 0), 0.2f, layers.GetMask("Ground", "Player"), buffer));
         Assert.Equal(0, runtime.Physics.OverlapCircle(new Vector2(0, 0), 0.2f, layers.GetMask("Die", "Item"), buffer));
+        Assert.True(runtime.Physics.CheckCircle(new Vector2(0, 0), 0.2f, layers.GetMask("Ground")));
+        Assert.False(runtime.Physics.CheckCircle(new Vector2(0, 0), 0.2f, layers.GetMask("Die", "Item")));
         Assert.Throws<ArgumentException>(() => layers.GetMask("Grund"));
         Assert.NotNull(fighter);
     }

@@ -66,6 +66,24 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void Canvases_resorted_without_one_coming_or_going_change_which_takes_the_pointer()
+    {
+        var ui = new UiScene();
+        var low = Ui.Canvas(ui.Runtime, "Low", sortOrder: -5);
+        var high = Ui.Canvas(ui.Runtime, "High", sortOrder: 5);
+        ui.Button("Low", A, Size, low.RectTransform);
+        ui.Button("High", A, Size, high.RectTransform);
+        ui.Tap(A);
+
+        low.OrderInLayer = 10;
+        ui.Tap(A);
+        high.OrderInLayer = 10;                     // a tie: the later-created canvas is on top
+        ui.Tap(A);
+
+        Assert.Equal(["High.click", "Low.click", "High.click"], ui.Events.Where(e => e.EndsWith(".click")));
+    }
+
+    [Fact]
     public void A_press_on_a_buttons_icon_or_label_reaches_the_button()
     {
         var ui = new UiScene();
