@@ -330,7 +330,7 @@ public sealed class Runtime
             int version = _animated.Version;
             try { ((IAnimatedComponent)c).Animate(dt); }
             catch (Exception e) { Log.Exception(e, $"Animation of '{c}' failed"); }
-            if (_animated.Version != version) i = _animated.IndexAfter(c.Order) - 1;
+            i = _animated.Resume(i, c, version);
         }
         Tweens.Tick(dt, Time.UnscaledDeltaTime);
         RunStage<LateUpdateCall>(_lateUpdaters);
@@ -454,8 +454,14 @@ public sealed class Runtime
             Version++;
         }
 
+        /// <summary>
+        /// The index a walk that has just called <paramref name="c"/> at <paramref name="i"/> goes on from: the same
+        /// unless the list changed since <paramref name="version"/>, then the place of <paramref name="c"/> by order.
+        /// </summary>
+        public int Resume(int i, Component c, int version) => Version == version ? i : IndexAfter(c.Order) - 1;
+
         /// <summary>Where the components registered after the one of <paramref name="order"/> begin.</summary>
-        public int IndexAfter(int order)
+        private int IndexAfter(int order)
         {
             int lo = 0, hi = On.Count;
             while (lo < hi)
@@ -503,7 +509,7 @@ public sealed class Runtime
             int version = stage.Version;
             try { TCall.Run(c); }
             catch (Exception e) { Log.Exception(e, $"{c} failed"); }
-            if (stage.Version != version) i = stage.IndexAfter(c.Order) - 1;
+            i = stage.Resume(i, c, version);
         }
     }
 

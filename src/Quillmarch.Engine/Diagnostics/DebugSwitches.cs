@@ -11,9 +11,10 @@ namespace Quillmarch.Engine.Diagnostics;
 /// </summary>
 public sealed class DebugSwitches
 {
-    /// <summary>The scales <see cref="NextTimeScale"/> walks through, back to the first.</summary>
-    public static IReadOnlyList<float> TimeScales => s_scales;
     private static readonly float[] s_scales = [1f, 0.5f, 0.25f, 0.1f, 2f];
+
+    /// <summary>The scales <see cref="NextTimeScale"/> walks through, back to the first.</summary>
+    public static IReadOnlyList<float> TimeScales { get; } = Array.AsReadOnly(s_scales);
 
     private int _scale;
     private bool _step;

@@ -45,30 +45,30 @@ public sealed partial class PhysicsWorld
     public int OverlapCircle(Vector2 center, float radius, LayerMask mask, Span<Collider> results, bool includeTriggers = true)
     {
         if (!(radius > 0f)) return 0;
-        var aabb = PrepareCircle(center, radius, mask, includeTriggers);
-        _world.QueryAABB(_overlapCallback, ref aabb);
-        return TakeNearest(results);
+        var aabb = PrepareCircle(center, radius);
+        BeginQuery(center, mask, includeTriggers);
+        return Overlap(aabb, results);
     }
 
     /// <summary>Whether a collider on the <paramref name="mask"/> layers overlaps the circle: <see cref="OverlapCircle"/>'s count above 0, found without looking further than the first.</summary>
     public bool CheckCircle(Vector2 center, float radius, LayerMask mask, bool includeTriggers = true)
     {
         if (!(radius > 0f)) return false;
-        var aabb = PrepareCircle(center, radius, mask, includeTriggers);
-        _anyFound = false;
+        var aabb = PrepareCircle(center, radius);
+        // Nothing is recorded, so the overlap queries' stamp and hits are left alone.
+        (_queryMask, _queryTriggers, _anyFound) = (mask, includeTriggers, false);
         _world.QueryAABB(_anyOverlapCallback, ref aabb);
         return _anyFound;
     }
 
-    private AABB PrepareCircle(Vector2 center, float radius, LayerMask mask, bool includeTriggers)
+    /// <summary>Makes the query circle the query shape; answers its bounds.</summary>
+    private AABB PrepareCircle(Vector2 center, float radius)
     {
         // Aether works the circle's mass out again at every change of radius.
         if (_queryCircle.Radius != radius) _queryCircle.Radius = radius;
-        var xf = new ATransform(center.ToAether(), 0f);
-        BeginQuery(center, mask, includeTriggers);
-        (_queryShape, _queryTransform) = (_queryCircle, xf);
+        (_queryShape, _queryTransform) = (_queryCircle, new ATransform(center.ToAether(), 0f));
         var extent = new AVector2(radius, radius);
-        return new AABB(xf.p - extent, xf.p + extent);
+        return new AABB(_queryTransform.p - extent, _queryTransform.p + extent);
     }
 
     /// <summary>Colliders overlapping the box of <paramref name="size"/> turned by <paramref name="angle"/> degrees, nearest first.</summary>
@@ -82,10 +82,9 @@ public sealed partial class PhysicsWorld
             corners[i] = new AVector2(MathF.Sign(corners[i].X) * half.X, MathF.Sign(corners[i].Y) * half.Y);
         var xf = new ATransform(center.ToAether(), angle * AetherMath.DegToRad);
         _queryBox.ComputeAABB(out var aabb, ref xf, 0);
-        BeginQuery(center, mask, includeTriggers);
         (_queryShape, _queryTransform) = (_queryBox, xf);
-        _world.QueryAABB(_overlapCallback, ref aabb);
-        return TakeNearest(results);
+        BeginQuery(center, mask, includeTriggers);
+        return Overlap(aabb, results);
     }
 
     /// <summary>The first-created collider on the <paramref name="mask"/> layers containing the point, or null.</summary>
@@ -128,8 +127,10 @@ public sealed partial class PhysicsWorld
         _queryTriggers = includeTriggers;
     }
 
-    private int TakeNearest(Span<Collider> results)
+    /// <summary>The colliders touching the query shape within <paramref name="aabb"/>, nearest first.</summary>
+    private int Overlap(AABB aabb, Span<Collider> results)
     {
+        _world.QueryAABB(_overlapCallback, ref aabb);
         var hits = CollectionsMarshal.AsSpan(_hits);
         hits.Sort(ByDistance);
         int count = Math.Min(hits.Length, results.Length);
@@ -148,9 +149,7 @@ public sealed partial class PhysicsWorld
     private bool OnOverlapCandidate(Fixture fixture)
     {
         var c = Candidate(fixture);
-        if (c is null) return true;
-        fixture.Body.GetTransform(out ATransform bodyXf);
-        if (!Touches(_queryShape, ref _queryTransform, fixture.Shape, ref bodyXf)) return true;
+        if (c is null || !TouchesQuery(fixture, out var bodyXf)) return true;
         fixture.Shape.ComputeAABB(out var box, ref bodyXf, 0);
         float d = Vector2.DistanceSquared(_queryCenter, box.Center.ToNumerics());
         Record(c, d);
@@ -160,10 +159,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Stops the walk at the first overlap.</summary>
     private bool OnAnyOverlapCandidate(Fixture fixture)
     {
-        if (Candidate(fixture) is null) return true;
-        fixture.Body.GetTransform(out ATransform bodyXf);
-        _anyFound = Touches(_queryShape, ref _queryTransform, fixture.Shape, ref bodyXf);
+        _anyFound = Candidate(fixture) is not null && TouchesQuery(fixture, out _);
         return !_anyFound;
+    }
+
+    /// <summary>Whether the query shape touches the fixture's shape where its body is now.</summary>
+    private bool TouchesQuery(Fixture fixture, out ATransform bodyXf)
+    {
+        fixture.Body.GetTransform(out bodyXf);
+        return Touches(_queryShape, ref _queryTransform, fixture.Shape, ref bodyXf);
     }
 
     private bool OnPointCandidate(Fixture fixture)

@@ -18,8 +18,7 @@ namespace Quillmarch.Engine.Sequences;
 public sealed class SequenceScheduler
 {
     private readonly List<Sequence> _running = new();
-    private readonly Stack<Sequence> _spares = new();
-    private int _sparesMade;
+    private readonly Spares<Sequence> _spares = new(static () => new Sequence());
     private readonly GameTime _time;
     private readonly Diagnostics.Log _log;
 
@@ -35,7 +34,7 @@ public sealed class SequenceScheduler
 
     /// <summary><see cref="Start"/> without a handle, on a spare sequence.</summary>
     public void Run(Component owner, IEnumerator<object?> routine) =>
-        Begin((_spares.TryPop(out var spare) ? spare : NewSpare()).Reuse(owner, routine));
+        Begin(_spares.Take().Reuse(owner, routine));
 
     /// <summary>
     /// Room for <paramref name="routines"/> running at once, made now (in a scene's load) instead of in the frame
@@ -45,14 +44,7 @@ public sealed class SequenceScheduler
     public void Reserve(int routines)
     {
         _running.EnsureCapacity(routines);
-        _spares.EnsureCapacity(routines);
-        while (_sparesMade < routines) _spares.Push(NewSpare());
-    }
-
-    private Sequence NewSpare()
-    {
-        _sparesMade++;
-        return new Sequence();
+        _spares.Reserve(routines);
     }
 
     private Sequence Begin(Sequence seq)
@@ -72,7 +64,7 @@ public sealed class SequenceScheduler
     /// <summary>A finished sequence run without a handle goes back to the spares.</summary>
     private void Recycle(Sequence seq)
     {
-        if (seq.IsSpare) _spares.Push(seq.Drop());
+        if (seq.IsSpare) _spares.Return(seq.Drop());
     }
 
     public void Stop(Sequence? seq) => seq?.Finish();

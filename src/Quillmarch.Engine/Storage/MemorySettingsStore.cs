@@ -25,8 +25,7 @@ public sealed class MemorySettingsStore(string? saveProblem = null) : ISettingsS
 
     public void MakeRoomFor(IReadOnlyList<string> keys)
     {
-        TransactionUndo.MakeRoom(_values, keys);
-        _transaction.MakeRoom(keys.Count);
+        _transaction.MakeRoom(keys, _values);
     }
 
     private void Set(string key, StoredValue value)

@@ -128,10 +128,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public void MakeRoomFor(IReadOnlyList<string> keys)
     {
-        TransactionUndo.MakeRoom(_values, keys);
-        TransactionUndo.MakeRoom(_unsaved, keys);
-        // Each write is remembered for both tables.
-        _transaction.MakeRoom(2 * keys.Count);
+        _transaction.MakeRoom(keys, _values, _unsaved);
     }
 
     public void Transaction(Action writes) => Transaction(writes, TransactionUndo.Invoke);

@@ -51,20 +51,21 @@ internal sealed class TransactionUndo
         _undo.Add(new Entry(table, key, had, before));
     }
 
-    /// <summary>Room for one transaction to change <paramref name="entries"/> table entries without growing the undo.</summary>
-    public void MakeRoom(int entries)
+    /// <summary>
+    /// Room now for writing every one of <paramref name="keys"/> to each of <paramref name="tables"/> (the tables a
+    /// store's write remembers), in one transaction if need be: each table grows for the keys it lacks.
+    /// </summary>
+    public void MakeRoom(IReadOnlyList<string> keys, params ReadOnlySpan<Dictionary<string, StoredValue>> tables)
     {
-        _undo.EnsureCapacity(entries);
-        _touched.EnsureCapacity(entries);
-    }
-
-    /// <summary>Grows <paramref name="table"/> now to hold the <paramref name="keys"/> it lacks.</summary>
-    public static void MakeRoom(Dictionary<string, StoredValue> table, IReadOnlyList<string> keys)
-    {
-        int lacking = 0;
-        for (int i = 0; i < keys.Count; i++)
-            if (!table.ContainsKey(keys[i])) lacking++;
-        table.EnsureCapacity(table.Count + lacking);
+        foreach (var table in tables)
+        {
+            int lacking = 0;
+            for (int i = 0; i < keys.Count; i++)
+                if (!table.ContainsKey(keys[i])) lacking++;
+            table.EnsureCapacity(table.Count + lacking);
+        }
+        _undo.EnsureCapacity(tables.Length * keys.Count);
+        _touched.EnsureCapacity(tables.Length * keys.Count);
     }
 
     private readonly record struct Entry(Dictionary<string, StoredValue> Table, string Key, bool Had, StoredValue Before);

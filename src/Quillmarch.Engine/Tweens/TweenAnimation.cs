@@ -13,7 +13,7 @@ namespace Quillmarch.Engine.Tweens;
 public sealed class TweenAnimation : Component
 {
     private Tween? _tween;
-    private bool _running;
+    private bool _handedToRunner;
 
     public TweenProperty Property { get; set; } = TweenProperty.LocalPosition;
 
@@ -37,12 +37,13 @@ public sealed class TweenAnimation : Component
     {
         get
         {
-            if (!_running)
+            _tween ??= Make();
+            if (!_handedToRunner)
             {
-                Runtime.Tweens.Add(MakeAhead()._tween!);
-                _running = true;
+                Runtime.Tweens.Add(_tween);
+                _handedToRunner = true;
             }
-            return _tween!;
+            return _tween;
         }
     }
 

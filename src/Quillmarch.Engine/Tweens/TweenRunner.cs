@@ -26,8 +26,7 @@ namespace Quillmarch.Engine.Tweens;
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new(64);
-    private readonly Stack<TransformTween> _spares = new(16);
-    private int _sparesMade;
+    private readonly Spares<TransformTween> _spares = new(static () => new TransformTween(), capacity: 16);
     private readonly Log _log;
 
     internal TweenRunner(Log log) => _log = log;
@@ -66,7 +65,7 @@ public sealed class TweenRunner
     /// <summary>A transform tween with its completion and no handle, taken from the spares when there is one.</summary>
     internal void Play(Transform transform, TweenProperty channel, Vector2 to, float duration, Action onComplete)
     {
-        var tween = _spares.TryPop(out var spare) ? spare : NewSpare();
+        var tween = _spares.Take();
         tween.Reuse(transform, channel, to, duration);
         Add(tween).OnComplete(onComplete);
     }
@@ -75,17 +74,7 @@ public sealed class TweenRunner
     /// Spares for <paramref name="moves"/> handle-less moves at once, made now (in a scene's load) instead of in the
     /// frame that first starts that many. Past it the spares grow as before.
     /// </summary>
-    public void Reserve(int moves)
-    {
-        _spares.EnsureCapacity(moves);
-        while (_sparesMade < moves) _spares.Push(NewSpare());
-    }
-
-    private TransformTween NewSpare()
-    {
-        _sparesMade++;
-        return new TransformTween();
-    }
+    public void Reserve(int moves) => _spares.Reserve(moves);
 
     internal void Tick(float deltaTime, float unscaledDeltaTime)
     {
@@ -113,7 +102,7 @@ public sealed class TweenRunner
             else if (t is TransformTween { IsSpare: true } spare)
             {
                 spare.Retire();
-                _spares.Push(spare);
+                _spares.Return(spare);
             }
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);

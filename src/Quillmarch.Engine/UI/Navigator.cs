@@ -263,6 +263,7 @@ internal sealed class Navigator
         return null;
     }
 
+    // By reference: List.IndexOf would make the type's equality comparer at its first use, inside a frame.
     private static int IndexOf(List<Canvas> list, Canvas canvas)
     {
         for (int i = 0; i < list.Count; i++)

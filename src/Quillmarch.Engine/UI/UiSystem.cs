@@ -22,9 +22,8 @@ internal sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _hitOrder = new();
-    // Moves on at every canvas switched on or off: while it holds, the hit order has the same canvases.
-    private int _canvasesVersion;
-    private int _sortedVersion = -1;
+    // Set at every canvas switched on or off: until then the hit order has the same canvases.
+    private bool _hitOrderStale;
     private long _routedFrame = -1;
     private Selectable? _pressed;
     private ScrollList? _dragCandidate;
@@ -40,13 +39,13 @@ internal sealed class UiSystem
     internal void Add(Canvas canvas)
     {
         _canvases.Add(canvas);
-        _canvasesVersion++;
+        _hitOrderStale = true;
     }
 
     internal void Remove(Canvas canvas)
     {
         _canvases.Remove(canvas);
-        _canvasesVersion++;
+        _hitOrderStale = true;
     }
 
     /// <summary>A layout group or scroll list was switched on (true) or off: the layout pass calls nothing else.</summary>
@@ -181,8 +180,8 @@ internal sealed class UiSystem
     /// </summary>
     private void SortHitOrder()
     {
-        if (_sortedVersion == _canvasesVersion && InOrder()) return;
-        _sortedVersion = _canvasesVersion;
+        if (!_hitOrderStale && InOrder()) return;
+        _hitOrderStale = false;
         _hitOrder.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
