@@ -23,7 +23,7 @@ public static class SettingTexts
 {
     public static string Of<T>(T value) where T : struct, Enum
     {
-        int i = Array.IndexOf(Choices<T>.Values, value);
+        int i = Array.IndexOf(EnumNames<T>.Values, value);
         return i >= 0 ? Choices<T>.Texts[i] : value.ToString().ToLowerInvariant();
     }
 
@@ -31,13 +31,12 @@ public static class SettingTexts
     public static T Parse<T>(string text, T fallback) where T : struct, Enum
     {
         int i = Array.IndexOf(Choices<T>.Texts, text);
-        return i >= 0 ? Choices<T>.Values[i] : fallback;
+        return i >= 0 ? EnumNames<T>.Values[i] : fallback;
     }
 
-    /// <summary>A setting's choices and their texts, made once: a match reads the attack's setting at every press.</summary>
+    /// <summary>A setting's choices' texts, in the order of <see cref="EnumNames{T}.Values"/>, made once: a match reads the attack's setting at every press.</summary>
     private static class Choices<T> where T : struct, Enum
     {
-        public static readonly T[] Values = EnumNames<T>.Values;
         public static readonly string[] Texts = Array.ConvertAll(EnumNames<T>.Names, n => n.ToLowerInvariant());
     }
 }

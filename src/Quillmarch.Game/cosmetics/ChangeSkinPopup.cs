@@ -144,7 +144,7 @@ public sealed class ChangeSkinPopup : Component
     /// <summary>After the animation has posed the preview, so the hat sits on this frame's head.</summary>
     protected override void LateUpdate()
     {
-        if (Runtime.PresentsFrames && _hatTip is { } tip) hatAnim.Transform.Position = tip.WorldPosition;
+        hatAnim.Transform.RideOn(_hatTip);
         bool skinTouched = currentTabBtn?.tabType == TabType.Set && currentSkinItemView is not null;
         hatAnim.GameObject.SetActive(SkinUtils.SkinIsColor() && !skinTouched);
     }

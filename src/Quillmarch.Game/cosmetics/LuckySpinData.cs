@@ -49,7 +49,7 @@ public sealed class LuckySpinData
 
     private static LuckySpinData[] Labelled(LuckySpinData[] prizes)
     {
-        foreach (var prize in prizes) prize._label = ItemReward.Label(prize.amount);
+        foreach (var prize in prizes) _ = prize.Label;
         return prizes;
     }
 

@@ -238,9 +238,8 @@ public partial class Character
     /// </summary>
     protected void PlaceOverlays()
     {
-        if (!Runtime.PresentsFrames) return;
-        if (characterState != CharacterState.Die && (_hpTip ??= anim.Skeleton.FindBone("hp_tip")) is { } hpTip) hpCanvas.Position = hpTip.WorldPosition;
-        if ((_hatTip ??= anim.Skeleton.FindBone("hat_tip")) is { } hatTip) hatAnim.Transform.Position = hatTip.WorldPosition;
+        if (characterState != CharacterState.Die) hpCanvas.RideOn(_hpTip ??= anim.Skeleton.FindBone("hp_tip"));
+        hatAnim.Transform.RideOn(_hatTip ??= anim.Skeleton.FindBone("hat_tip"));
     }
 
     public virtual void Die(bool attackerFacesRight, bool dieLayer)

@@ -46,7 +46,11 @@ public static class GameScene
     /// </summary>
     public const int RoutinesAtOnce = 12, MovesAtOnce = 6;
 
-    /// <summary>Every key a match may write: its record, and the stored values it reads (the counts, the coins and the trial it writes are among them).</summary>
+    /// <summary>
+    /// The keys a match writes as it plays and ends: its record, and the stored values it reads (among them the
+    /// counts, the coins and the trial it writes). The end screen's wheel and prizes may write a few more, which
+    /// grow the table as before.
+    /// </summary>
     private static readonly string[] s_matchKeys = [.. LifetimeStats.AllKeys, .. ReplayStart.ProfileKeys.Select(static k => k.Key)];
 
     public static void Build(Runtime runtime)

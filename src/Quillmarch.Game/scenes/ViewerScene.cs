@@ -104,7 +104,7 @@ public static class ViewerScene
 
         protected override void LateUpdate()
         {
-            if (Runtime.PresentsFrames && (_hatTip ??= Fighter.Skeleton.FindBone("hat_tip")) is { } tip) Hat.Transform.Position = tip.WorldPosition;
+            Hat.Transform.RideOn(_hatTip ??= Fighter.Skeleton.FindBone("hat_tip"));
         }
 
         private void Refresh(Picker changed)

@@ -110,7 +110,7 @@ public sealed partial class GameUI
             yield break;
         }
         yield return s_beforeInterAd;
-        ads.ShowInterAd(isWin ? s_playWinJingle : s_playLoseJingle, EndMatchKey, Config.playedMatchInSession);
+        ads.ShowInterAd(isWin ? PlayWinJingle : PlayLoseJingle, EndMatchKey, Config.playedMatchInSession);
         RunCoroutine(TakeAhead(ref _buttonsAfterAdAhead) ?? EndGameBtnIE(haveInter: true));
     }
 
@@ -165,8 +165,9 @@ public sealed partial class GameUI
     };
 
     private static void PlayJingle(bool isWin) => AudioManager.instance?.PlaySoundInGame(isWin ? AudioType.Win : AudioType.Lose);
-    // Kept: a method group in a conditional makes a new delegate each time.
-    private static readonly Action s_playWinJingle = () => PlayJingle(true), s_playLoseJingle = () => PlayJingle(false);
+    // Static method groups: the compiler keeps one delegate of each.
+    private static void PlayWinJingle() => PlayJingle(true);
+    private static void PlayLoseJingle() => PlayJingle(false);
 
     private void DisableX2()
     {

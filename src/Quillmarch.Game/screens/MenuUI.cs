@@ -97,7 +97,7 @@ public sealed partial class MenuUI : Component
     /// <summary>After the animation has posed the fighter, so the hat sits on this frame's head.</summary>
     protected override void LateUpdate()
     {
-        if (Runtime.PresentsFrames && _hatTip is { } tip) hatAnim.Transform.Position = tip.WorldPosition;
+        hatAnim.Transform.RideOn(_hatTip);
     }
 
     // ----- buttons -----

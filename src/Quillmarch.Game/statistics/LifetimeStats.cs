@@ -52,7 +52,7 @@ public static class LifetimeStats
         var keys = new ConcurrentDictionary<(string Prefix, string Name), string>();
         foreach (string map in MapManager.PlayableMaps().Select(MapTemplate.NameOf))
             foreach (string prefix in (string[])[MatchesOn, WinsOn]) keys[(prefix, map)] = prefix + map;
-        foreach (string colour in Enum.GetNames<SkinColor>())
+        foreach (string colour in EnumNames<SkinColor>.Names)
             foreach (string prefix in (string[])[MatchesAs, WinsAs]) keys[(prefix, colour)] = prefix + colour;
         return keys;
     }
