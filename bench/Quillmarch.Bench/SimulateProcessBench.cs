@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
@@ -11,7 +12,9 @@ namespace Quillmarch.Bench;
 
 /// <summary>
 /// <c>Quillmarch --simulate 50 --seed 1</c> as someone would start it: a fresh process of the host, so the
-/// runtime's start, the JIT's warm-up and the first loads are all in the figure. The column "x real time" is the
+/// runtime's start, the JIT's warm-up and the first loads are all in the figure. <see cref="Program"/> "build" runs
+/// the Release build beside the benchmarks; "release" the release of this platform (a native image), which
+/// <c>tools/release out/release linux-x64</c> makes beforehand. The column "x real time" is the
 /// game time of those fifty matches (the lead-ins included; the same seed plays the same matches here, in this
 /// process, once) over the median wall time of a run.
 /// Not the quick configuration: one operation is a whole process of several seconds, so one warm-up run and three
@@ -23,13 +26,23 @@ public class SimulateProcessBench
     public const int Matches = 50, Seed = 1;
     private static double s_simulated;
 
+    private string _program = "", _programArgument = "";
+
+    [Params("build", "release")]
+    public string Program { get; set; } = "build";
+
     [GlobalSetup]
-    public void CountGameTime() => s_simulated = new MatchSimulator(Seed).PlayMatches(Matches).Sum(r => (double)r.Simulated);
+    public void Setup()
+    {
+        (_program, _programArgument) = Program == "build" ? ("dotnet", Path.Combine(AppContext.BaseDirectory, "Quillmarch.dll")) : (ReleaseProgram(), "");
+        s_simulated = new MatchSimulator(Seed).PlayMatches(Matches).Sum(r => (double)r.Simulated);
+    }
 
     [Benchmark]
     public void Simulate50()
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Quillmarch.dll"), "--simulate", Matches.ToString(CultureInfo.InvariantCulture), "--seed", Seed.ToString(CultureInfo.InvariantCulture)])
+        string[] simulate = ["--simulate", Matches.ToString(CultureInfo.InvariantCulture), "--seed", Seed.ToString(CultureInfo.InvariantCulture)];
+        var start = new ProcessStartInfo(_program, _programArgument == "" ? simulate : [_programArgument, .. simulate])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -38,6 +51,19 @@ public class SimulateProcessBench
         process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException($"The host exited with {process.ExitCode}.");
+    }
+
+    private static string ReleaseProgram()
+    {
+        var repository = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repository is not null && !File.Exists(Path.Combine(repository.FullName, "Quillmarch.slnx"))) repository = repository.Parent;
+        var releases = repository is null ? null : Path.Combine(repository.FullName, "out", "release");
+        var folder = releases is not null && Directory.Exists(releases)
+            ? Directory.GetDirectories(releases, $"Quillmarch-*-{RuntimeInformation.RuntimeIdentifier}").FirstOrDefault()
+            : null;
+        return folder is not null && File.Exists(Path.Combine(folder, "Quillmarch"))
+            ? Path.Combine(folder, "Quillmarch")
+            : throw new InvalidOperationException($"No release to run: make it first with tools/release out/release {RuntimeInformation.RuntimeIdentifier}.");
     }
 
     private sealed class Config : ManualConfig

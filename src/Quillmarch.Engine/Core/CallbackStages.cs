@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quillmarch.Engine.Physics;
 
@@ -25,7 +26,13 @@ internal static class CallbackStages
     // Keyed by type only, so runs may share it: the answer never changes for a type.
     private static readonly ConcurrentDictionary<Type, Stage> s_byType = new();
 
-    public static Stage Of(Type type) => s_byType.GetOrAdd(type, static t =>
+    /// <summary>What <see cref="Of"/> reads of a component's type.</summary>
+    public const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static Stage Of([DynamicallyAccessedMembers(Looked)] Type type) =>
+        s_byType.TryGetValue(type, out var stages) ? stages : s_byType.GetOrAdd(type, WorkOut(type));
+
+    private static Stage WorkOut([DynamicallyAccessedMembers(Looked)] Type t) =>
         (Overrides(t, nameof(Component.FixedUpdate)) ? Stage.Fixed : 0)
         | (Overrides(t, nameof(Component.Update)) ? Stage.Frame : 0)
         | (Overrides(t, nameof(Component.LateUpdate)) ? Stage.Late : 0)
@@ -34,9 +41,9 @@ internal static class CallbackStages
         | (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider)) ? Stage.TriggerExit : 0)
         | (Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision)) ? Stage.CollisionEnter : 0)
         | (Overrides(t, nameof(Component.OnCollisionStay), typeof(Collision)) ? Stage.CollisionStay : 0)
-        | (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision)) ? Stage.CollisionExit : 0));
+        | (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision)) ? Stage.CollisionExit : 0);
 
-    private static bool Overrides(Type type, string method, params Type[] parameters)
+    private static bool Overrides([DynamicallyAccessedMembers(Looked)] Type type, string method, params Type[] parameters)
     {
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quillmarch.Engine.Physics;
 using Quillmarch.Engine.Sequences;
 
@@ -13,6 +14,8 @@ namespace Quillmarch.Engine.Core;
 /// Callbacks of a disabled or inactive component do not run, except <see cref="OnAppPause"/> and
 /// <see cref="OnAppFocus"/>, which reach every awake component.
 /// </summary>
+// The runtime looks up which callbacks a kind overrides (CallbackStages): a trimmed build keeps them.
+[DynamicallyAccessedMembers(CallbackStages.Looked)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quillmarch.Game;
@@ -10,13 +11,7 @@ namespace Quillmarch.Game;
 /// </summary>
 public sealed class ClassWideState
 {
-    private static readonly FieldInfo[] s_fields =
-    [
-        .. typeof(ClassWideState).Assembly.GetTypes()
-            .Where(type => !type.ContainsGenericParameters)
-            .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(field => !field.IsInitOnly && !field.IsLiteral),
-    ];
+    private static readonly FieldInfo[] s_fields = StaticFields();
 
     private readonly object?[] _values;
 
@@ -28,4 +23,15 @@ public sealed class ClassWideState
     {
         for (int i = 0; i < s_fields.Length; i++) s_fields[i].SetValue(null, _values[i]);
     }
+
+    // A native build keeps this assembly whole (the host's TrimmerRootAssembly), so every type and field is there.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's assembly is never trimmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's assembly is never trimmed.")]
+    private static FieldInfo[] StaticFields() =>
+    [
+        .. typeof(ClassWideState).Assembly.GetTypes()
+            .Where(type => !type.ContainsGenericParameters)
+            .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(field => !field.IsInitOnly && !field.IsLiteral),
+    ];
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Quillmarch.Game;
 
@@ -56,7 +57,16 @@ public static class Catalogue
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        // One converter per kind of name a catalogue holds: the general one makes them at run time, which a native
+        // image cannot. A kind missing here fails every catalogue test that reads it.
+        Converters =
+        {
+            new JsonStringEnumConverter<SkinColor>(allowIntegerValues: false),
+            new JsonStringEnumConverter<SkinType>(allowIntegerValues: false),
+            new JsonStringEnumConverter<Condition>(allowIntegerValues: false),
+            new JsonStringEnumConverter<ItemRewardType>(allowIntegerValues: false),
+            new JsonStringEnumConverter<LuckySpinType>(allowIntegerValues: false),
+        },
         // Metadata written at compile time: reading the entries by reflection cost a fresh process about 0.1 s.
         TypeInfoResolver = CatalogueJson.Default,
     };
@@ -80,7 +90,7 @@ public static class Catalogue
         T[]? entries;
         try
         {
-            entries = JsonSerializer.Deserialize<T[]>(content.ReadText(resourcePath, ".json"), s_json);
+            entries = JsonSerializer.Deserialize(content.ReadText(resourcePath, ".json"), (JsonTypeInfo<T[]>)s_json.GetTypeInfo(typeof(T[])));
         }
         catch (JsonException e)
         {

@@ -10,6 +10,7 @@ public sealed class CatalogueLoadTests
         { "Skin", $$"""[ {{Frost}}, { "id": 2, "name": "Bolt", "price": "cheap", "ads": 0, "skinType": "Vip", "skinColor": "Yellow", "avatar": "b" } ]""", "entry 1" },
         { "Skin", """[ { "id": 1, "name": "Frost", "price": 1, "ads": 0, "skinType": "Vip", "skinColor": "Blue" } ]""", "entry 0" },
         { "Skin", """[ { "id": 1, "name": "Frost", "price": 1, "ads": 0, "skinType": "Vip", "skinColour": "Blue", "avatar": "a" } ]""", "entry 0" },
+        { "Skin", """[ { "id": 1, "name": "Frost", "price": 1, "ads": 0, "skinType": "Vip", "skinColor": 2, "avatar": "a" } ]""", "entry 0" },
         { "Skin", $$"""[ {{Frost}}, { "id": 2, "name": "Frost", "price": 1, "ads": 0, "skinType": "Vip", "skinColor": "Red", "avatar": "b" } ]""", "entry 1: name 'Frost' is used twice" },
         { "Skin", """[ { "id": 1, "name": "Red", "price": 1, "ads": 0, "skinType": "Vip", "skinColor": "Red", "avatar": "a" } ]""", "entry 0: 'Red' is a colour" },
         { "Skin", """{ "id": 1 }""", "Skin.json" },
