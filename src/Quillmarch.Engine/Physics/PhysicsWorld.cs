@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime;
+        AetherRoom.Make(_world);
         _overlapCallback = OnOverlapCandidate;
         _anyOverlapCallback = OnAnyOverlapCandidate;
         _pointCallback = OnPointCandidate;
