@@ -150,7 +150,7 @@ try
         return 1;
     }
     if (viewer is null) run.Host = game;
-    game.Run();
+    using (StopRequests.Close(game.Exit)) game.Run();
     (audio as IDisposable)?.Dispose();
     (settings as IDisposable)?.Dispose();
     return game.ExitCode;
