@@ -37,7 +37,8 @@ public static class AtlasBuilder
     /// <summary>Every scale <see cref="ScaleFor"/> picks, so a release can carry an atlas for each.</summary>
     public static readonly IReadOnlyList<float> Scales = [1f, 2f];
 
-    public sealed record Source(string Name, string Path, byte[] Bytes);
+    /// <param name="Unreadable">Why the file could not be read (a dangling link, no permission): drawn as broken art is.</param>
+    public sealed record Source(string Name, string Path, byte[] Bytes, string? Unreadable = null);
 
     /// <summary>The art to put in an atlas at one scale, and the key (<see cref="Hash"/>) of that atlas.</summary>
     public sealed record ArtSet(IReadOnlyList<Source> Sources, string Hash, float Scale)
@@ -96,7 +97,8 @@ public static class AtlasBuilder
         foreach (var path in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories))
         {
             string rel = Path.GetRelativePath(artFolder, path).Replace('\\', '/');
-            list.Add(new Source(rel[..^4], path, File.ReadAllBytes(path)));
+            try { list.Add(new Source(rel[..^4], path, File.ReadAllBytes(path))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { list.Add(new Source(rel[..^4], path, [], e.Message)); }
         }
         list.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         return list;
@@ -122,8 +124,12 @@ public static class AtlasBuilder
         int drawn = 0;
         Parallel.For(0, sources.Count, i =>
         {
-            try { bitmaps[i] = Rasterise(sources[i].Bytes, scale); }
-            catch (Exception e) { failures[i] = e.Message; }
+            failures[i] = sources[i].Unreadable;
+            if (failures[i] is null)
+            {
+                try { bitmaps[i] = Rasterise(sources[i].Bytes, scale); }
+                catch (Exception e) { failures[i] = e.Message; }
+            }
             progress?.Invoke(Interlocked.Increment(ref drawn) / (float)sources.Count);
         });
 

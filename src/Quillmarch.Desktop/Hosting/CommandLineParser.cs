@@ -125,6 +125,8 @@ public static class CommandLineParser
             return CommandLineResult.Fail("--frames only counts with --screenshot FILE");
         if (options.Verify && options.ReplayPath is null)
             return CommandLineResult.Fail("--verify only counts with --replay FILE");
+        if (options.SimulateMatches is not null && options.ReplayPath is not null)
+            return CommandLineResult.Fail("--simulate plays matches of its own, so it takes no --replay FILE");
         if (options.Ads is { } ads)
         {
             if (!ServicesBase(options).TryApply(ads, out var services, out string error)) return CommandLineResult.Fail($"--ads: {error}");

@@ -185,11 +185,13 @@ public sealed class AtlasBuilderTests : IDisposable
     {
         WriteArt("good.svg", Square);
         WriteArt("broken.svg", "<svg this is not xml");
+        File.CreateSymbolicLink(Path.Combine(Art, "gone.svg"), Path.Combine(_root, "nowhere.svg"));
 
         var atlas = LoadOrBuild(Cache, 1f);
 
         Assert.Equal(["good"], atlas.Index.Sprites.Keys);
         Assert.Contains(_logged, e => e.Level == LogLevel.Error && e.Message.Contains("broken.svg", StringComparison.Ordinal));
+        Assert.Contains(_logged, e => e.Level == LogLevel.Error && e.Message.Contains("gone.svg", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public sealed class CommandLineParserTests
     [InlineData("--click 960@4", "--click expects X,Y@FRAME")]
     [InlineData("--click 1,2@x", "--click expects X,Y@FRAME")]
     [InlineData("--verify", "--verify only counts with --replay FILE")]
+    [InlineData("--replay r.replay --verify --simulate 3", "--simulate plays matches of its own, so it takes no --replay FILE")]
     public void Malformed_command_lines_are_refused_with_a_message_naming_the_argument(string commandLine, string expected)
     {
         var result = CommandLineParser.Parse(commandLine.Split(' '));
