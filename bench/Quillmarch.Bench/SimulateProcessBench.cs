@@ -58,12 +58,12 @@ public class SimulateProcessBench
         var repository = new DirectoryInfo(AppContext.BaseDirectory);
         while (repository is not null && !File.Exists(Path.Combine(repository.FullName, "Quillmarch.slnx"))) repository = repository.Parent;
         var releases = repository is null ? null : Path.Combine(repository.FullName, "out", "release");
-        var folder = releases is not null && Directory.Exists(releases)
-            ? Directory.GetDirectories(releases, $"Quillmarch-*-{RuntimeInformation.RuntimeIdentifier}").FirstOrDefault()
-            : null;
-        return folder is not null && File.Exists(Path.Combine(folder, "Quillmarch"))
-            ? Path.Combine(folder, "Quillmarch")
-            : throw new InvalidOperationException($"No release to run: make it first with tools/release out/release {RuntimeInformation.RuntimeIdentifier}.");
+        // The benchmarks carry the game's version, so an older release left beside it is never the one measured.
+        string name = $"Quillmarch-{typeof(SimulateProcessBench).Assembly.GetName().Version?.ToString(3)}-{RuntimeInformation.RuntimeIdentifier}";
+        var program = releases is null ? null : Path.Combine(releases, name, "Quillmarch");
+        return program is not null && File.Exists(program)
+            ? program
+            : throw new InvalidOperationException($"No release {name} to run: make it first with tools/release out/release {RuntimeInformation.RuntimeIdentifier}.");
     }
 
     private sealed class Config : ManualConfig

@@ -142,6 +142,7 @@ try
         log.Info($"Run seeded with {runtime.Random.Seed}, starting in scene '{scene}'");
     }
 
+    SdlNative.LeaveStopSignalsToTheProgram();
     using var game = new QuillmarchGame(options, profile, run, fonts, sinceLaunch, gameClock, viewer);
     // Without a display SDL opens a window on a stand-in that shows nothing: say so rather than run unseen.
     if (SdlNative.IsHeadlessDriver(SdlNative.VideoDriver))

@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Quillmarch.Desktop.Hosting;
 
 /// <summary>
-/// The two SDL calls MonoGame does not offer: the video driver in use (a real display, or SDL's stand-in that
-/// draws into nothing) and a watch on the event stream (MonoGame only polls the mouse button, so a click
-/// between two polls would be lost). It binds to the SDL library MonoGame loaded and started, looked up where
-/// MonoGame looks for it; a copy that SDL did not start is not that one, and counts as unavailable.
+/// The SDL calls MonoGame does not offer: the video driver in use (a real display, or SDL's stand-in that
+/// draws into nothing), a watch on the event stream (MonoGame only polls the mouse button, so a click between
+/// two polls would be lost) and a hint that keeps SDL out of the stop signals. It binds to the SDL library
+/// MonoGame loaded and started, looked up where MonoGame looks for it; a copy that SDL did not start is not that
+/// one, and counts as unavailable.
 /// </summary>
 internal static unsafe class SdlNative
 {
@@ -24,6 +25,21 @@ internal static unsafe class SdlNative
 
     /// <summary>SDL's name of the video driver it opened ("x11", "wayland", "windows", "cocoa", "offscreen" …); null when unavailable.</summary>
     public static string? VideoDriver => s_api.Value is { } api ? Marshal.PtrToStringUTF8((nint)api.GetCurrentVideoDriver()) : null;
+
+    /// <summary>
+    /// Leaves SIGINT and SIGTERM to the program (<see cref="StopRequests"/>), before MonoGame starts SDL: SDL's own
+    /// handlers would turn every request into a quit, so a second one could not end a game that hangs on closing.
+    /// </summary>
+    public static void LeaveStopSignalsToTheProgram()
+    {
+        foreach (var path in Candidates())
+        {
+            if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var setHint)) continue;
+            fixed (byte* name = "SDL_NO_SIGNAL_HANDLERS"u8, value = "1"u8)
+                ((delegate* unmanaged[Cdecl]<byte*, byte*, int>)setHint)(name, value);
+            return;
+        }
+    }
 
     /// <summary>Drivers that open no window anyone can see.</summary>
     public static bool IsHeadlessDriver(string? driver) => driver is "offscreen" or "dummy";
