@@ -26,7 +26,8 @@ public class SimulateProcessBench
     public const int Matches = 50, Seed = 1;
     private static double s_simulated;
 
-    private string _program = "", _programArgument = "";
+    private string _program = "";
+    private string[] _arguments = [];
 
     [Params("build", "release")]
     public string Program { get; set; } = "build";
@@ -34,15 +35,16 @@ public class SimulateProcessBench
     [GlobalSetup]
     public void Setup()
     {
-        (_program, _programArgument) = Program == "build" ? ("dotnet", Path.Combine(AppContext.BaseDirectory, "Quillmarch.dll")) : (ReleaseProgram(), "");
-        s_simulated = new MatchSimulator(Seed).PlayMatches(Matches).Sum(r => (double)r.Simulated);
+        string[] simulate = ["--simulate", Matches.ToString(CultureInfo.InvariantCulture), "--seed", Seed.ToString(CultureInfo.InvariantCulture)];
+        (_program, _arguments) = Program == "build" ? ("dotnet", [Path.Combine(AppContext.BaseDirectory, "Quillmarch.dll"), .. simulate]) : (ReleaseProgram(), simulate);
+        // The same seed plays the same matches whichever program runs them.
+        if (s_simulated == 0) s_simulated = new MatchSimulator(Seed).PlayMatches(Matches).Sum(r => (double)r.Simulated);
     }
 
     [Benchmark]
     public void Simulate50()
     {
-        string[] simulate = ["--simulate", Matches.ToString(CultureInfo.InvariantCulture), "--seed", Seed.ToString(CultureInfo.InvariantCulture)];
-        var start = new ProcessStartInfo(_program, _programArgument == "" ? simulate : [_programArgument, .. simulate])
+        var start = new ProcessStartInfo(_program, _arguments)
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -57,10 +59,9 @@ public class SimulateProcessBench
     {
         var repository = new DirectoryInfo(AppContext.BaseDirectory);
         while (repository is not null && !File.Exists(Path.Combine(repository.FullName, "Quillmarch.slnx"))) repository = repository.Parent;
-        var releases = repository is null ? null : Path.Combine(repository.FullName, "out", "release");
-        // The benchmarks carry the game's version, so an older release left beside it is never the one measured.
-        string name = $"Quillmarch-{typeof(SimulateProcessBench).Assembly.GetName().Version?.ToString(3)}-{RuntimeInformation.RuntimeIdentifier}";
-        var program = releases is null ? null : Path.Combine(releases, name, "Quillmarch");
+        // This version's release, as tools/release names it: an older one left beside it is never the one measured.
+        string name = $"Quillmarch-{GameVersion.Text}-{RuntimeInformation.RuntimeIdentifier}";
+        var program = repository is null ? null : Path.Combine(repository.FullName, "out", "release", name, "Quillmarch");
         return program is not null && File.Exists(program)
             ? program
             : throw new InvalidOperationException($"No release {name} to run: make it first with tools/release out/release {RuntimeInformation.RuntimeIdentifier}.");

@@ -96,9 +96,9 @@ public static class AtlasBuilder
         if (!Directory.Exists(artFolder)) return list;
         foreach (var path in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories))
         {
-            string rel = Path.GetRelativePath(artFolder, path).Replace('\\', '/');
-            try { list.Add(new Source(rel[..^4], path, File.ReadAllBytes(path))); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { list.Add(new Source(rel[..^4], path, [], e.Message)); }
+            string name = Path.GetRelativePath(artFolder, path).Replace('\\', '/')[..^4];
+            try { list.Add(new Source(name, path, File.ReadAllBytes(path))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { list.Add(new Source(name, path, [], e.Message)); }
         }
         list.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         return list;
@@ -124,8 +124,8 @@ public static class AtlasBuilder
         int drawn = 0;
         Parallel.For(0, sources.Count, i =>
         {
-            failures[i] = sources[i].Unreadable;
-            if (failures[i] is null)
+            if (sources[i].Unreadable is { } why) failures[i] = why;
+            else
             {
                 try { bitmaps[i] = Rasterise(sources[i].Bytes, scale); }
                 catch (Exception e) { failures[i] = e.Message; }

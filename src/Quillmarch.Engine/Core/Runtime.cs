@@ -45,11 +45,12 @@ public sealed class Runtime
 
     private readonly List<Component> _components = new(256);
     // The frame stages walk only the components whose type has that callback (most components have one or none)
-    // and that are switched on: a scene keeps many switched off (pooled objects, popups not shown).
-    private readonly Stage _fixedUpdaters = new();
-    private readonly Stage _updaters = new();
-    private readonly Stage _lateUpdaters = new();
-    private readonly Stage _animated = new();
+    // and that are switched on: a scene keeps many switched off (pooled objects, popups not shown). Each has room for
+    // every component of its kind a match holds, so switching pooled objects on mid-match never grows it.
+    private readonly Stage _fixedUpdaters = new(64);
+    private readonly Stage _updaters = new(128);
+    private readonly Stage _lateUpdaters = new(32);
+    private readonly Stage _animated = new(32);
     private readonly List<Renderer> _renderers = new(128);
     private int _lastOrder;
     private readonly List<Component> _pendingWake = new();
@@ -439,9 +440,9 @@ public sealed class Runtime
     }
 
     /// <summary>The switched-on components of one frame stage, in the order they were registered (a destroyed one was switched off first).</summary>
-    private sealed class Stage
+    private sealed class Stage(int room)
     {
-        public List<Component> On { get; } = new(32);
+        public List<Component> On { get; } = new(room);
 
         /// <summary>Moves on at every change of <see cref="On"/>: a walk that sees it move finds its place again by order.</summary>
         public int Version { get; private set; }

@@ -26,7 +26,8 @@ namespace Quillmarch.Engine.Physics;
 internal sealed class ContactTracker
 {
     // The touching pairs by key, brought up to date in place; the pairs that exit at this update, by key. Each
-    // list holds twice the most a match was seen to need (27 pairs, 21 exits, 31 named in a match's first step).
+    // list holds at least twice the most a match was seen to need (27 pairs, 21 exits, 31 named in a match's first
+    // step).
     private readonly List<Pair> _pairs = new(64);
     private readonly List<Pair> _exits = new(64);
     // The pairs Aether named since the last update, by key; a second list takes the reports made during delivery.

@@ -32,6 +32,13 @@ public sealed partial class PhysicsWorld
     private bool _writingBack;
     // Aether's step clears every body's force after it; only AddForce gives a body one, so the clearing waits for it.
     private bool _forcesApplied;
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = AetherSettings.VelocityIterations,
+        PositionIterations = AetherSettings.PositionIterations,
+        TOIVelocityIterations = AetherSettings.TOIVelocityIterations,
+        TOIPositionIterations = AetherSettings.TOIPositionIterations,
+    };
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -66,16 +73,9 @@ public sealed partial class PhysicsWorld
         RefreshColliders();
         var gravity = Gravity;
         for (int i = 0; i < _rigidbodies.Count; i++) _rigidbodies[i].BeforeStep(gravity, dt);
-        var iterations = new SolverIterations
-        {
-            VelocityIterations = AetherSettings.VelocityIterations,
-            PositionIterations = AetherSettings.PositionIterations,
-            TOIVelocityIterations = AetherSettings.TOIVelocityIterations,
-            TOIPositionIterations = AetherSettings.TOIPositionIterations,
-            AutoClearForces = _forcesApplied,
-        };
+        _iterations.AutoClearForces = _forcesApplied;
         _forcesApplied = false;
-        _world.Step(dt, ref iterations);
+        _world.Step(dt, ref _iterations);
         _writingBack = true;
         try
         {
@@ -161,8 +161,9 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveBody(Rigidbody rigidbody, Body body)
     {
+        // A body switched off has left the simulated list already (Simulate), as a destroyed one is first.
+        if (body.Enabled) _rigidbodies.Remove(rigidbody);
         _world.Remove(body);
-        _rigidbodies.Remove(rigidbody);
     }
 
     /// <summary>A body in the world switched on (back in its place by its order of entry) or off.</summary>

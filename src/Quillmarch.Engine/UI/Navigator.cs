@@ -125,7 +125,7 @@ internal sealed class Navigator
         foreach (var scope in _scopes)
         {
             if (!scope.IsActiveAndEnabled || CanvasOf(scope) is not { } canvas) continue;
-            int rank = IndexOf(hitOrder, canvas);
+            int rank = ByReference.IndexOf(hitOrder, canvas);
             if (rank < 0) continue;
             if (rank < bestCanvas || (rank == bestCanvas && scope.EnabledOrder > best!.EnabledOrder))
             {
@@ -261,13 +261,5 @@ internal sealed class Navigator
         for (var t = c.Transform; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<Canvas>() is { } canvas) return canvas;
         return null;
-    }
-
-    // By reference: List.IndexOf would make the type's equality comparer at its first use, inside a frame.
-    private static int IndexOf(List<Canvas> list, Canvas canvas)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] == canvas) return i;
-        return -1;
     }
 }

@@ -77,10 +77,7 @@ public sealed class CameraController : Component
         for (int i = found.Count - 1; i >= 0; i--)
             if (found[i] == dead || !found[i].IsLive()) found.RemoveAt(i);
         if (found.Count == 0) return;
-        // By reference: a list's Contains makes the type's comparer at its first use in a process.
-        if (follower is Enemy current)
-            for (int i = 0; i < found.Count; i++)
-                if (found[i] == current) return;
+        if (follower is Enemy current && ByReference.IndexOf(found, current) >= 0) return;
         follower = found[Runtime.Random.Range(0, found.Count)];
     }
 
